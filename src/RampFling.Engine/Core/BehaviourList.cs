@@ -1,0 +1,54 @@
+namespace RampFling.Engine;
+
+/// <summary>
+/// Behaviours in the order they joined. Removal leaves a hole that <see cref="Compact"/> closes after the
+/// loop, so iterating while behaviours come and go stays safe and the order stays stable.
+/// </summary>
+internal sealed class BehaviourList(int slot)
+{
+    private Behaviour?[] items = new Behaviour?[64];
+    private int holes;
+
+    public int Count { get; private set; }
+
+    public Behaviour? this[int index] => items[index];
+
+    public void Add(Behaviour b)
+    {
+        if (b.ListSlots[slot] >= 0)
+            return;
+        if (Count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
+        b.ListSlots[slot] = Count;
+        items[Count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        var i = b.ListSlots[slot];
+        if (i < 0)
+            return;
+        items[i] = null;
+        b.ListSlots[slot] = -1;
+        holes++;
+    }
+
+    public void Compact()
+    {
+        if (holes == 0)
+            return;
+        var w = 0;
+        for (var r = 0; r < Count; r++)
+        {
+            var b = items[r];
+            if (b is null)
+                continue;
+            items[w] = b;
+            b.ListSlots[slot] = w;
+            w++;
+        }
+        Array.Clear(items, w, Count - w);
+        Count = w;
+        holes = 0;
+    }
+}

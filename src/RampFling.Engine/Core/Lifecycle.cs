@@ -1,0 +1,214 @@
+namespace RampFling.Engine;
+
+/// <summary>
+/// Runs behaviours' Awake/OnEnable/Start/OnDisable/OnDestroy at the right moments and keeps the update lists.
+/// While a scene or prefab is being built, Awake is held back until the whole tree exists, so builders can
+/// wire references first, as a loaded scene would have them.
+/// </summary>
+internal sealed class Lifecycle(GameEngine engine)
+{
+    private readonly List<Behaviour> pendingAwake = [];
+    private List<Behaviour> pendingStart = [];
+    private List<Behaviour> startingNow = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<(GameObject Obj, float Due)> delayedDestroys = [];
+    private int deferDepth;
+
+    public BehaviourList Updates { get; } = new(0);
+
+    public BehaviourList FixedUpdates { get; } = new(1);
+
+    public BehaviourList LateUpdates { get; } = new(2);
+
+    /// <summary>Every behaviour that got OnEnable and no OnDisable since, in order; pause and quit go to these.</summary>
+    public List<Behaviour> Live { get; } = [];
+
+    public bool IsDeferring => deferDepth > 0;
+
+    public DeferScope DeferAwake()
+    {
+        deferDepth++;
+        return new DeferScope(this);
+    }
+
+    public void OnAdded(Behaviour b)
+    {
+        if (deferDepth > 0)
+        {
+            pendingAwake.Add(b);
+            return;
+        }
+        Refresh(b);
+    }
+
+    /// <summary>Brings a behaviour's state in line with its enabled flag and its object's activity.</summary>
+    public void Refresh(Behaviour b)
+    {
+        if (b.IsDestroyed)
+            return;
+        var go = b.GameObject;
+        if (!b.Awoken)
+        {
+            if (deferDepth > 0 || !go.ActiveInHierarchy)
+                return;
+            b.Awoken = true;
+            Guard(b, static x => x.Awake());
+            if (b.IsDestroyed)
+                return;
+        }
+
+        var want = b.Enabled && go.ActiveInHierarchy && !go.IsDestroyed;
+        if (want && !b.Registered)
+        {
+            b.Registered = true;
+            Live.Add(b);
+            if (b.Started)
+                Join(b);
+            else if (!b.StartQueued)
+            {
+                b.StartQueued = true;
+                pendingStart.Add(b);
+            }
+            Guard(b, static x => x.OnEnable());
+        }
+        else if (!want && b.Registered)
+        {
+            b.Registered = false;
+            Live.Remove(b);
+            Leave(b);
+            engine.Coroutines.StopAllOnDeactivate(b);
+            Guard(b, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Start for every behaviour enabled since the last frame, before the Update loop.</summary>
+    public void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+            return;
+        (startingNow, pendingStart) = (pendingStart, startingNow);
+        foreach (var b in startingNow)
+        {
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started)
+                continue;
+            if (!b.Registered)
+                continue;
+            b.Started = true;
+            Guard(b, static x => x.Start());
+            if (b.Registered && !b.IsDestroyed)
+                Join(b);
+        }
+        startingNow.Clear();
+    }
+
+    public void DestroyBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed)
+            return;
+        if (b.Registered)
+        {
+            b.Registered = false;
+            Live.Remove(b);
+            Leave(b);
+            Guard(b, static x => x.OnDisable());
+        }
+        engine.Coroutines.StopAll(b);
+        engine.Invokes.Cancel(b, null);
+        if (b.Awoken)
+            Guard(b, static x => x.OnDestroy());
+        b.IsDestroyed = true;
+    }
+
+    public void OnObjectDestroyed(GameObject obj) => engine.Tweens.KillOwner(obj);
+
+    public void QueueDestroy(GameObject obj)
+    {
+        obj.DestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void QueueDestroy(GameObject obj, float delay) => delayedDestroys.Add((obj, engine.Time.TimeSinceStart + delay));
+
+    /// <summary>Objects destroyed during the frame go now, after the updates.</summary>
+    public void SweepDestroyed()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due <= engine.Time.TimeSinceStart)
+            {
+                var obj = delayedDestroys[i].Obj;
+                delayedDestroys.RemoveAt(i);
+                GameObject.Destroy(obj);
+            }
+        }
+        for (var i = 0; i < destroyQueue.Count; i++)
+            destroyQueue[i].DestroyNow(true);
+        destroyQueue.Clear();
+    }
+
+    public void CompactLists()
+    {
+        Updates.Compact();
+        FixedUpdates.Compact();
+        LateUpdates.Compact();
+    }
+
+    private void EndDefer()
+    {
+        if (--deferDepth > 0)
+            return;
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var b in batch)
+            Refresh(b);
+    }
+
+    private void Join(Behaviour b)
+    {
+        var traits = BehaviourTraits.Of(b);
+        if (traits.HasUpdate)
+            Updates.Add(b);
+        if (traits.HasFixedUpdate)
+            FixedUpdates.Add(b);
+        if (traits.HasLateUpdate)
+            LateUpdates.Add(b);
+    }
+
+    private void Leave(Behaviour b)
+    {
+        Updates.Remove(b);
+        FixedUpdates.Remove(b);
+        LateUpdates.Remove(b);
+    }
+
+    /// <summary>One behaviour's failure is logged and never stops the frame.</summary>
+    internal static void Guard(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{SafeName(b)}': {e}");
+        }
+    }
+
+    internal static string SafeName(Component c)
+    {
+        try
+        {
+            return c.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    public readonly struct DeferScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.EndDefer();
+    }
+}

@@ -1,0 +1,72 @@
+namespace RampFling.Engine.Rendering;
+
+/// <summary>
+/// An RGBA8 image made by code, rows top to bottom. Backends upload it once and keep the GPU copy
+/// until <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Width × height × 4 bytes: R, G, B, A.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Repeat outside 0..1 (ramp skins, scrolling water) rather than clamp. Default value: true.</summary>
+    public bool Repeat { get; set; } = true;
+
+    /// <summary>Grows when the pixels change so backends upload again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        var i = ((y * Width) + x) * 4;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = ((y * Width) + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+}
+
+/// <summary>A rectangle of a texture drawn by the UI, in pixels of the texture.</summary>
+public sealed class Sprite(string name, Texture texture, int x, int y, int width, int height)
+{
+    public Sprite(string name, Texture texture)
+        : this(name, texture, 0, 0, texture.Width, texture.Height)
+    {
+    }
+
+    public string Name { get; } = name;
+
+    public Texture Texture { get; } = texture;
+
+    public int X { get; } = x;
+
+    public int Y { get; } = y;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+}
