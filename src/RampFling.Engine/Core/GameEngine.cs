@@ -14,7 +14,8 @@ namespace RampFling.Engine;
 public sealed class GameEngine : IDisposable
 {
     private static GameEngine? current;
-    private float accumulator;
+    private double simulatedTime;
+    private long fixedSteps;
     private bool disposed;
 
     public GameEngine(EngineOptions? options = null)
@@ -93,20 +94,21 @@ public sealed class GameEngine : IDisposable
         Time.BeginFrame(deltaSeconds);
         Input.Update();
 
-        accumulator += Time.FrameDelta;
+        // Behaviours enabled since the last frame start before their first FixedUpdate too.
+        Lifecycle.RunStarts();
+
+        // Steps are counted against the whole simulated time, in double, so rounding never drops or adds one.
+        simulatedTime += Time.FrameDelta;
         var step = Time.FixedDeltaTime;
-        // A small tolerance keeps 60 fps from dropping a step to rounding (0.02 is not exact in binary).
-        while (accumulator >= step - 1e-6f)
+        while ((fixedSteps + 1) * (double)step <= simulatedTime + 1e-9)
         {
-            accumulator -= step;
+            fixedSteps++;
             Time.BeginFixed();
             RunFixedUpdates();
             Physics.Step(step);
             Physics.DeliverEvents();
             Time.EndFixed();
         }
-        if (accumulator < 0)
-            accumulator = 0;
 
         Lifecycle.RunStarts();
         RunUpdates();

@@ -23,7 +23,7 @@ public sealed class Tweener
     private Vector3 from;
     private readonly Vector3 to;
     private bool started;
-    private float elapsed;
+    private double elapsed;
     private Action? onUpdate;
     private Action? onComplete;
 
@@ -112,7 +112,7 @@ public sealed class Tweener
             return true;
         if (!started)
             Begin();
-        var t = elapsed - Delay;
+        var t = (float)(elapsed - Delay);
         if (PingPong)
         {
             if (Duration <= 0)
@@ -127,7 +127,8 @@ public sealed class Tweener
             Apply(Easing.Evaluate(Ease, forth ? frac : 1 - frac));
             return IsActive;
         }
-        if (Duration <= 0 || t >= Duration)
+        // A frame that lands within a hair of the end is the end; sums of frame times are rarely exact.
+        if (Duration <= 0 || t >= Duration - 1e-5f)
         {
             Apply(1);
             Finish();

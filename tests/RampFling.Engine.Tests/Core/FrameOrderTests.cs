@@ -1,0 +1,183 @@
+using RampFling.Engine;
+
+namespace RampFling.Engine.Tests.Core;
+
+public sealed class FrameOrderTests : EngineTest
+{
+    private static readonly List<string> Calls = [];
+
+    private sealed class Recorder : Behaviour
+    {
+        public string Id = "";
+
+        protected internal override void Awake() => Calls.Add($"{Id}.Awake");
+
+        protected internal override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+
+        protected internal override void Start() => Calls.Add($"{Id}.Start");
+
+        protected internal override void Update() => Calls.Add($"{Id}.Update");
+
+        protected internal override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
+
+        protected internal override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+    }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Count;
+
+        protected internal override void FixedUpdate() => Count++;
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public bool Spawned;
+
+        protected internal override void Update()
+        {
+            if (Spawned)
+                return;
+            Spawned = true;
+            GameObject.AddComponent<Recorder>().Id = "late";
+            Calls.Add("spawned");
+        }
+    }
+
+    public FrameOrderTests() => Calls.Clear();
+
+    [Fact]
+    public void AwakeAndOnEnableRunOnAddStartBeforeFirstUpdateLateUpdateAfterAllUpdates()
+    {
+        var obj = new GameObject("a");
+        var a = obj.AddComponent<Recorder>();
+        Calls.Add("between");
+        var b = obj.AddComponent<Recorder>();
+
+        // Ids are set after the add, so Awake and OnEnable print an empty id.
+        Assert.Equal([".Awake", ".OnEnable", "between", ".Awake", ".OnEnable"], Calls);
+        a.Id = "a";
+        b.Id = "b";
+        Calls.Clear();
+
+        Frames(2);
+
+        Assert.Equal(
+            ["a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"],
+            Calls);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        new GameObject("s").AddComponent<Spawner>();
+        Frames(1);
+        Assert.Equal(["spawned"], Calls.Where(c => c != ".Awake" && c != ".OnEnable"));
+        Calls.Clear();
+        Frames(1);
+        Assert.Equal(["late.Start", "late.Update", "late.LateUpdate"], Calls);
+    }
+
+    [Theory]
+    [InlineData(60, 60, 50)]
+    [InlineData(30, 30, 50)]
+    [InlineData(144, 144, 50)]
+    [InlineData(50, 50, 50)]
+    public void FixedStepsFollowGameTimeNotFrames(int fps, int frames, int expectedSteps)
+    {
+        var counter = new GameObject("f").AddComponent<FixedCounter>();
+        Frames(frames, 1f / fps);
+        Assert.Equal(expectedSteps, counter.Count);
+    }
+
+    [Fact]
+    public void AStallIsClampedSoPhysicsNeverJumps()
+    {
+        var counter = new GameObject("f").AddComponent<FixedCounter>();
+        Frames(1, 3f);
+        Assert.Equal(5, counter.Count);
+        Assert.Equal(0.1f, Engine.Time.TimeSinceStart, 5);
+    }
+
+    [Fact]
+    public void DeactivateAndDestroyCallDisableThenDestroyAndStopUpdates()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        r.Id = "r";
+        Frames(1);
+        Calls.Clear();
+
+        parent.SetActive(false);
+        Frames(1);
+        Assert.Equal(["r.OnDisable"], Calls);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Frames(1);
+        Assert.Equal(["r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate"], Calls);
+
+        Calls.Clear();
+        GameObject.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        Frames(1);
+        Assert.Equal(["r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy"], Calls);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(GameObject.Find("c"));
+    }
+
+    [Fact]
+    public void ObjectsBuiltByAPrefabWakeOnlyOnceTheTreeIsWired()
+    {
+        Recorder? seen = null;
+        var prefab = new Prefab("pair", parent =>
+        {
+            var root = new GameObject("root", parent);
+            var r = root.AddComponent<Recorder>();
+            Assert.Empty(Calls);
+            r.Id = "wired";
+            seen = r;
+            return root;
+        });
+        var holder = new GameObject("holder");
+        var made = GameObject.Instantiate(prefab, holder.Transform);
+
+        Assert.Equal(["wired.Awake", "wired.OnEnable"], Calls);
+        Assert.Same(holder.Transform, made.Transform.Parent);
+        Assert.NotNull(seen);
+    }
+
+    [Fact]
+    public void AFailingBehaviourIsLoggedAndTheFrameGoesOn()
+    {
+        var lines = new List<string>();
+        Log.MessageLogged += OnLine;
+        try
+        {
+            new GameObject("bad").AddComponent<Thrower>();
+            var ok = new GameObject("ok").AddComponent<Recorder>();
+            ok.Id = "ok";
+            Frames(1);
+            Assert.Contains("ok.Update", Calls);
+            Assert.Contains(lines, l => l.Contains("Thrower.Update") && l.Contains("boom"));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLine;
+        }
+
+        void OnLine(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error)
+                lines.Add(text);
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
