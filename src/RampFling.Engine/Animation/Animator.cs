@@ -1,0 +1,60 @@
+namespace RampFling.Engine.Animation;
+
+/// <summary>
+/// Plays one clip at a time, chosen by an integer parameter: <c>SetInteger("index", 3)</c> switches to the
+/// clip registered for 3, blending in over <see cref="BlendSeconds"/>. A disabled animator leaves its bones alone.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, AnimationClip> clips = [];
+    private AnimationClip? playing;
+    private float stateTime;
+
+    /// <summary>The integer parameter that selects the clip. Default value: "index".</summary>
+    public string StateParameter { get; set; } = "index";
+
+    /// <summary>Played when no clip is registered for the parameter's value.</summary>
+    public AnimationClip? DefaultClip { get; set; }
+
+    /// <summary>Seconds to blend into a new clip. Default value: 0.25.</summary>
+    public float BlendSeconds { get; set; } = 0.25f;
+
+    public AnimationClip? CurrentClip => playing;
+
+    public void AddClip(int state, AnimationClip clip) => clips[state] = clip;
+
+    public void SetInteger(string name, int value)
+    {
+        integers[name] = value;
+        if (name == StateParameter)
+            SwitchTo(clips.GetValueOrDefault(value) ?? DefaultClip);
+    }
+
+    public int GetInteger(string name) => integers.GetValueOrDefault(name);
+
+    protected internal override void OnEnable()
+    {
+        playing = null;
+        SwitchTo(clips.GetValueOrDefault(GetInteger(StateParameter)) ?? DefaultClip);
+    }
+
+    protected internal override void Update()
+    {
+        if (playing is null)
+            return;
+        stateTime += Time.DeltaTime;
+        var weight = BlendSeconds <= 0 ? 1 : Math.Min(1, stateTime / BlendSeconds);
+        playing.Sample(Transform, stateTime, weight);
+    }
+
+    private void SwitchTo(AnimationClip? clip)
+    {
+        if (clip == playing)
+            return;
+        playing = clip;
+        stateTime = 0;
+        if (clip is not null && IsActiveAndEnabled)
+            clip.Enter(Transform);
+    }
+}
