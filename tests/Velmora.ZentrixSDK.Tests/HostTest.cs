@@ -35,6 +35,7 @@ public abstract class HostTest : IDisposable
     protected Dictionary<string, string> Resources { get; } = new()
     {
         ["appsflyer"] = """{ "devKey": "KEY", "appId": "APP" }""",
+        ["ironsource"] = """{ "appKeyIos": "IOS", "appKeyAndroid": "ANDROID", "consent": true }""",
     };
 
     protected string DataDir { get; }
