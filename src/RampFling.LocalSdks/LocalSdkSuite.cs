@@ -1,0 +1,72 @@
+using Velmora.ZentrixSDK.Appsflyer;
+using Velmora.ZentrixSDK.Firebase;
+
+namespace RampFling.LocalSdks;
+
+/// <summary>
+/// The local stand-ins of the outside SDKs, installed where the services find them. They keep their files
+/// under <c>sdk/</c> in the data dir. Install before the first scene loads; dispose after the last frame,
+/// which writes out the queued event lines.
+/// </summary>
+public sealed class LocalSdkSuite : IDisposable
+{
+    private readonly JsonLinesWriter analyticsLines;
+    private readonly JsonLinesWriter attributionLines;
+    private readonly LocalMessaging messaging;
+    private readonly IFirebaseAppSdk app;
+    private readonly IAppsFlyerSdk attribution;
+    private bool disposed;
+
+    private LocalSdkSuite(LocalSdkOptions options, string sdkDir)
+    {
+        SdkDir = sdkDir;
+        analyticsLines = new JsonLinesWriter(Path.Combine(sdkDir, "analytics-events.jsonl"));
+        attributionLines = new JsonLinesWriter(Path.Combine(sdkDir, "attribution-events.jsonl"));
+        app = new LocalDependencyCheck(options);
+        Analytics = new LocalAnalytics(analyticsLines);
+        RemoteConfig = new LocalRemoteConfig(options, Path.Combine(sdkDir, "remote-config.json"));
+        messaging = new LocalMessaging(options, sdkDir);
+        attribution = new LocalAttribution(attributionLines);
+    }
+
+    /// <summary>Where the stand-ins keep their files: DATA_DIR/sdk.</summary>
+    public string SdkDir { get; }
+
+    internal IFirebaseAnalyticsSdk Analytics { get; }
+
+    internal IFirebaseRemoteConfigSdk RemoteConfig { get; }
+
+    internal LocalMessaging Messaging => messaging;
+
+    /// <summary>Creates every stand-in from <paramref name="options"/> and installs it for the services.</summary>
+    /// <exception cref="IOException">The sdk folder under <paramref name="dataDir"/> cannot be made.</exception>
+    public static LocalSdkSuite Install(LocalSdkOptions options, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        var sdkDir = Path.Combine(dataDir, "sdk");
+        Directory.CreateDirectory(sdkDir);
+        var suite = new LocalSdkSuite(options, sdkDir);
+        FirebaseSdk.App = suite.app;
+        FirebaseSdk.Analytics = suite.Analytics;
+        FirebaseSdk.RemoteConfig = suite.RemoteConfig;
+        FirebaseSdk.Messaging = suite.messaging;
+        AppsFlyerSdk.Current = suite.attribution;
+        return suite;
+    }
+
+    /// <summary>Stops the workers, writes out the queued lines and takes the stand-ins out again.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        messaging.Dispose();
+        analyticsLines.Dispose();
+        attributionLines.Dispose();
+        if (ReferenceEquals(FirebaseSdk.App, app))
+            FirebaseSdk.Reset();
+        if (ReferenceEquals(AppsFlyerSdk.Current, attribution))
+            AppsFlyerSdk.Reset();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Reflection;
+using RampFling.Engine;
+using Velmora.ZentrixSDK.Core.Configuration;
+
+namespace Velmora.ZentrixSDK.Core;
+
+/// <summary>
+/// The service host of the first scene. When it is created it loads the service switches and creates the
+/// enabled services in order; once before its first frame it runs their start-up hooks. It, its services and
+/// <see cref="dontDestroyObjects"/> survive every scene change, so the registry lives for the whole process.
+/// </summary>
+public sealed partial class Bootstrap : Behaviour
+{
+    /// <summary>The module whose marked classes are the services.</summary>
+    public static readonly string ServiceModule = typeof(Bootstrap).Assembly.GetName().Name!;
+
+    private static Bootstrap? instance;
+
+    private readonly List<object> m_Services = [];
+
+    /// <summary>Scene objects made to survive scene changes when the host is created; set in the scene.</summary>
+    public List<GameObject> dontDestroyObjects = [];
+
+    /// <summary>The switches loaded when the host was created.</summary>
+    public ServiceConfigurations? serviceConfigurations;
+
+    /// <summary>The single live host, or null before the first scene exists.</summary>
+    public static Bootstrap? Instance => instance;
+
+    /// <summary>The registry in insertion order.</summary>
+    public IReadOnlyList<object> Services => m_Services;
+
+    /// <summary>Raised with each service class right before its start-up hook runs (diagnostics and tests).</summary>
+    internal static event Action<Type>? StartupHookRunning;
+
+    /// <summary>The first registered service that is a <typeparamref name="T"/> in the live host, or null.</summary>
+    public static T? GetService<T>()
+        where T : class => instance?.GetRequiredService<T>();
+
+    /// <summary>The first registered service that is a <typeparamref name="T"/>, or null: it promises nothing.</summary>
+    public T? GetRequiredService<T>()
+        where T : class
+    {
+        foreach (var s in m_Services)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first registered service that is a <paramref name="type"/>, or null.</summary>
+    public object? GetRequiredService(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (var s in m_Services)
+        {
+            if (type.IsInstanceOfType(s))
+                return s;
+        }
+        return null;
+    }
+
+    /// <summary>Creates a plain <typeparamref name="T"/> with its default constructor and registers it.</summary>
+    public T AddService<T>()
+        where T : class, new()
+    {
+        var s = new T();
+        m_Services.Add(s);
+        return s;
+    }
+
+    /// <summary>Creates a plain object of <paramref name="type"/> with its default constructor and registers it.</summary>
+    public object AddService(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var s = Activator.CreateInstance(type) ?? throw new InvalidOperationException($"{type.Name} could not be created.");
+        m_Services.Add(s);
+        return s;
+    }
+
+    public bool IsServiceEnable(string? serviceName) => serviceConfigurations?.IsEnable(serviceName) ?? true;
+
+    protected override void Awake()
+    {
+        if (instance is not null)
+        {
+            // The first scene was entered again: this host goes, with everything below it, before any of it runs.
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        serviceConfigurations = ServiceConfigurations.Parse(ShippedResources.LoadText(ServiceConfigurations.ResourceName));
+
+        var platform = (int)GameEngine.RequireCurrent().Platform.Platform;
+        // OrderBy is a stable sort: equal Order keeps declaration order.
+        var types = Utils.FindTypesWithAttribute<InjectServiceAttribute>(ServiceModule)
+            .OrderBy(t => t.GetCustomAttribute<InjectServiceAttribute>(inherit: true)!.Order)
+            .ToList();
+        try
+        {
+            foreach (var type in types)
+                Inject(type, platform);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Service injection stopped: {e}");
+            return;
+        }
+
+        foreach (var obj in dontDestroyObjects)
+        {
+            if (GameObject.Alive(obj))
+                DontDestroyOnLoad(obj);
+        }
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (instance != this)
+            return;
+        foreach (var b in GameObject.GetComponentsInChildren<Behaviour>())
+        {
+            if (b.GetType().Assembly != typeof(Behaviour).Assembly)
+                m_Services.Add(b);
+        }
+
+        try
+        {
+            foreach (var type in Utils.FindTypesWithAttribute<StartupServiceAttribute>(ServiceModule))
+            {
+                if (GetRequiredService(type) is IStartup service)
+                {
+                    StartupHookRunning?.Invoke(type);
+                    service.Startup();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Service start-up stopped: {e}");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private void Inject(Type type, int platform)
+    {
+        var marking = type.GetCustomAttribute<InjectServiceAttribute>(inherit: true)!;
+        if (!IsServiceEnable(marking.Package) || !marking.Enable)
+            return;
+        if (marking.TargetPlatform != -1 && marking.TargetPlatform != platform)
+            return;
+
+        var declaration = ServiceDeclarations.Find(type)!;
+        if (declaration.AddTo is { } addTo)
+        {
+            var obj = new GameObject(type.Name);
+            var component = addTo(obj);
+            DontDestroyOnLoad(obj);
+            m_Services.Add(component);
+            Development.Log("Inject " + type.Name);
+        }
+        else
+        {
+            m_Services.Add(declaration.Construct!());
+        }
+    }
+}

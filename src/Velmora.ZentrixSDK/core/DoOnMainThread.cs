@@ -1,0 +1,58 @@
+using RampFling.Engine;
+
+namespace Velmora.ZentrixSDK.Core;
+
+/// <summary>
+/// Hands work from worker threads to the main thread: tasks queued from any thread run, oldest first, in the
+/// next frame's update. The queue's own lock is the only lock of the service layer.
+/// </summary>
+[InjectService(Order = -10000)]
+public sealed class DoOnMainThread : Behaviour
+{
+    private static readonly Queue<Action> tasks = new();
+
+    /// <summary>Appends <paramref name="task"/>; callable from any thread.</summary>
+    public void QueueOnMainThread(Action task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        lock (tasks)
+            tasks.Enqueue(task);
+    }
+
+    public void Initial()
+    {
+    }
+
+    /// <summary>Drops whatever a previous engine left queued (tests start from an empty queue).</summary>
+    internal static void Clear()
+    {
+        lock (tasks)
+            tasks.Clear();
+    }
+
+    protected override void Start() => DontDestroyOnLoad(GameObject);
+
+    protected override void Update()
+    {
+        while (true)
+        {
+            Action task;
+            lock (tasks)
+            {
+                if (tasks.Count == 0)
+                    return;
+                task = tasks.Dequeue();
+            }
+            try
+            {
+                task();
+            }
+            catch (Exception e)
+            {
+                // The tasks behind a failed one wait for the next frame.
+                Log.Error($"DoOnMainThread task failed: {e}");
+                return;
+            }
+        }
+    }
+}

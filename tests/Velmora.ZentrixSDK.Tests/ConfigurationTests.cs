@@ -1,0 +1,86 @@
+using System.Reflection;
+using RampFling.Engine;
+using Velmora.ZentrixSDK.Appsflyer;
+using Velmora.ZentrixSDK.Core;
+using Velmora.ZentrixSDK.Core.Configuration;
+using Velmora.ZentrixSDK.Ironsrc;
+
+namespace Velmora.ZentrixSDK.Tests;
+
+public sealed class ConfigurationTests : HostTest
+{
+    private const string FirebaseOff = """{ "configs": [ { "name": "vlmFIREBASE", "enable": false }, { "name": "VlmFirebase", "enable": true } ] }""";
+
+    public static TheoryData<string?, string?, bool> SwitchCases => new()
+    {
+        { FirebaseOff, "VlmFirebase", false },
+        { FirebaseOff, "VLMFIREBASE", false },
+        { FirebaseOff, "VlmIronSource", true },
+        { FirebaseOff, null, true },
+        { FirebaseOff, "", true },
+        { """{ "configs": [ { "name": "VlmAppsflyers", "enable": true, "note": "ignored" } ] }""", "vlmappsflyers", true },
+        { """{ "configs": [] }""", "VlmFirebase", true },
+        { """{ "other": 1 }""", "VlmFirebase", true },
+        { null, "VlmFirebase", true },
+        { "not json {", "VlmFirebase", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchCases))]
+    public void Switch_rule(string? file, string? key, bool on) =>
+        Assert.Equal(on, ServiceConfigurations.Parse(file).IsEnable(key));
+
+    [Fact]
+    public void Absent_switch_list_is_on() => Assert.True(new ServiceConfigurations { configs = null }.IsEnable("VlmFirebase"));
+
+    [Fact]
+    public void A_switch_file_that_is_not_json_is_an_empty_list_with_one_error_line()
+    {
+        StartEngine();
+        ServiceConfigurations.Parse("""{ "configs": [ { "name": "VlmFirebase", "enable": false } """);
+        ServiceConfigurations.Parse(null);
+        ServiceConfigurations.Parse("""{ "x": 1 }""");
+        var error = Assert.Single(Lines(LogLevel.Error));
+        Assert.StartsWith("ServiceConfigurations is not valid JSON", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Settings_records_load_by_marking_and_a_missing_resource_says_so()
+    {
+        StartEngine();
+        var loader = new ConfigurationService();
+        Resources["ironsource"] = """{ "appKeyIos": "I", "appKeyAndroid": "A", "consent": true }""";
+        var ads = loader.GetConfiguration<IronSourceService, IronSourceConfiguration>();
+        Assert.Equal(("I", "A", true), (ads!.appKeyIos, ads.appKeyAndroid, ads.consent));
+        // The attribution variants inherit the marking of their base.
+        Assert.Equal("KEY", loader.GetConfiguration<AppsflyerIosService, AppsflyerConfiguration>()!.devKey);
+        Assert.Null(loader.GetConfiguration<ConfigurationService, AppsflyerConfiguration>());
+        Assert.Empty(AllLines());
+
+        Resources.Remove("appsflyer");
+        Assert.Null(loader.GetConfiguration<AppsflyerAndroidService, AppsflyerConfiguration>());
+        Assert.Equal(["Could not found appsflyer asset"], Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Shipped_resources_turn_every_package_on_and_hold_both_settings_records()
+    {
+        var module = typeof(Bootstrap).Assembly;
+        string Shipped(string name)
+        {
+            using var stream = module.GetManifestResourceStream(name + ".json") ?? throw new InvalidOperationException($"{name} is not shipped.");
+            return new StreamReader(stream).ReadToEnd();
+        }
+        foreach (var name in new[] { "ServiceConfigurations", "ironsource", "appsflyer" })
+            Resources[name] = Shipped(name);
+        StartEngine();
+
+        var switches = ServiceConfigurations.Parse(Resources["ServiceConfigurations"]);
+        Assert.All(module.GetTypes().Select(t => t.GetCustomAttribute<InjectServiceAttribute>()?.Package).OfType<string>(), p => Assert.True(switches.IsEnable(p), p));
+        Assert.Contains(switches.configs!, c => c.name == "VlmFirebase");
+        var loader = new ConfigurationService();
+        Assert.NotEmpty(loader.GetConfiguration<IronSourceService, IronSourceConfiguration>()!.appKeyAndroid);
+        Assert.NotEmpty(loader.GetConfiguration<AppsflyerAndroidService, AppsflyerConfiguration>()!.devKey);
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+}
