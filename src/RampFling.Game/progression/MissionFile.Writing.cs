@@ -31,6 +31,12 @@ public static partial class MissionFile
     private static readonly List<object> WrittenObjects = [];
     private static readonly List<int> WrittenIds = [];
 
+    // The classic serializer's id counter moves on at every lookup of an object, found or new, except a
+    // lookup of the same object as the one before; ids follow it so a repeated instance numbers as it does.
+    private static int idCounter;
+    private static object? lastLookedUp;
+    private static int lastLookedUpId;
+
     private static string? typeNamesAssembly;
     private static string listTypeName = "";
 
@@ -59,11 +65,12 @@ public static partial class MissionFile
         try
         {
             // Ids come from one counter, in the order the classic serializer hands them out: the list, the
-            // library, the items array, each distinct mission in order, then strings as they are first written.
+            // library, the items array, the missions in slot order, then strings as they are first written.
             const int listId = 1;
             const int libraryId = 2;
             const int arrayId = 3;
-            var nextId = 4;
+            idCounter = arrayId + 1;
+            lastLookedUp = null;
 
             w.Write(SerializedStreamHeader);
             w.Write(listId);
@@ -115,15 +122,8 @@ public static partial class MissionFile
                 }
                 WriteNulls(w, nulls);
                 nulls = 0;
-                var id = IdOf(mission);
-                if (id == 0)
-                {
-                    id = nextId++;
-                    WrittenObjects.Add(mission);
-                    WrittenIds.Add(id);
-                }
                 w.Write(MemberReference);
-                w.Write(id);
+                w.Write(LookUp(mission, out _));
             }
             WriteNulls(w, nulls);
 
@@ -139,7 +139,7 @@ public static partial class MissionFile
                     w.Write(WrittenIds[i]);
                     w.Write(WrittenIds[0]);
                 }
-                WriteString(w, mission.ObstacleName, ref nextId);
+                WriteString(w, mission.ObstacleName);
                 w.Write(mission.TotalTargets);
                 w.Write(mission.TotalCompleted);
                 w.Write(mission.ReadyToClaim);
@@ -154,6 +154,7 @@ public static partial class MissionFile
         {
             WrittenObjects.Clear();
             WrittenIds.Clear();
+            lastLookedUp = null;
         }
         return Buffer.GetBuffer().AsSpan(0, (int)Buffer.Length);
     }
@@ -181,23 +182,20 @@ public static partial class MissionFile
         w.Write(libraryId);
     }
 
-    private static void WriteString(BinaryWriter w, string? value, ref int nextId)
+    private static void WriteString(BinaryWriter w, string? value)
     {
         if (value is null)
         {
             w.Write(ObjectNull);
             return;
         }
-        var id = IdOf(value);
-        if (id != 0)
+        var id = LookUp(value, out var isNew);
+        if (!isNew)
         {
             w.Write(MemberReference);
             w.Write(id);
             return;
         }
-        id = nextId++;
-        WrittenObjects.Add(value);
-        WrittenIds.Add(id);
         w.Write(BinaryObjectString);
         w.Write(id);
         w.Write(value);
@@ -221,13 +219,30 @@ public static partial class MissionFile
         }
     }
 
-    private static int IdOf(object value)
+    private static int LookUp(object value, out bool isNew)
     {
+        isNew = false;
+        if (ReferenceEquals(value, lastLookedUp))
+            return lastLookedUpId;
+        var id = 0;
         for (var i = 0; i < WrittenObjects.Count; i++)
         {
             if (ReferenceEquals(WrittenObjects[i], value))
-                return WrittenIds[i];
+            {
+                id = WrittenIds[i];
+                break;
+            }
         }
-        return 0;
+        if (id == 0)
+        {
+            id = idCounter;
+            isNew = true;
+            WrittenObjects.Add(value);
+            WrittenIds.Add(id);
+        }
+        idCounter++;
+        lastLookedUp = value;
+        lastLookedUpId = id;
+        return id;
     }
 }
