@@ -48,7 +48,7 @@ public sealed class GameObject
 
     public Scene? Scene { get; private set; }
 
-    internal GameEngine Engine { get; }
+    public GameEngine Engine { get; }
 
     public bool ActiveSelf => activeSelf;
 

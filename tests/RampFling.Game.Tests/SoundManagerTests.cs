@@ -1,0 +1,103 @@
+using RampFling.Engine;
+using RampFling.Engine.Audio;
+
+namespace RampFling.Game.Tests;
+
+public sealed class SoundManagerTests : GameTest
+{
+    private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1, 1000);
+
+    private SoundManager Make(Action<SoundManager>? configure = null)
+    {
+        var obj = new GameObject("Sound");
+        var sm = obj.AddComponent<SoundManager>();
+        sm.BG_AudioSource = obj.AddComponent<AudioSource>();
+        sm.BeforeRamp_AudioSource = obj.AddComponent<AudioSource>();
+        sm.ScreamingSound_AudioSource = obj.AddComponent<AudioSource>();
+        sm.BGSoundClips = [Clip("menu", 30), Clip("play", 30), Clip("fail", 5), Clip("clear", 5)];
+        sm.BeforeRampClips = [Clip("line", 1.5f)];
+        sm.HurrySound = Clip("hurry", 1);
+        sm.PainSounds = [Clip("pain", 0.4f)];
+        configure?.Invoke(sm);
+        return sm;
+    }
+
+    [Fact]
+    public void TheSwitchesDriveTheMixerToMinusEightyAndBackWithinHalfASecond()
+    {
+        GlobalVariables.SoundState = false;
+        var sm = Make();
+        var mixer = Engine.Audio.Mixer;
+        Frames(31);
+        mixer.GetFloat(AudioMixer.SoundVolume, out var sound);
+        mixer.GetFloat(AudioMixer.MusicVolume, out var music);
+        Assert.Equal(-80f, sound);
+        Assert.Equal(0f, music);
+
+        GlobalVariables.SoundState = true;
+        sm.CheckMusicAndSoundStatus();
+        Frames(31);
+        mixer.GetFloat(AudioMixer.SoundVolume, out sound);
+        Assert.Equal(0f, sound);
+    }
+
+    [Fact]
+    public void AMusicChangeFadesOutSwitchesAndFadesBackThenSettlesTowardTheWantedVolume()
+    {
+        var sm = Make();
+        Frames(120);
+        var source = sm.BG_AudioSource!;
+        Assert.Same(sm.BGSoundClips[0], source.Clip);
+        sm.BGVolume = 0.75f;
+        Frames(240);
+        Assert.Equal(0.75f, source.Volume, 2);
+
+        sm.StartCoroutine(sm.PlayBG(MusicBG.PlayBG, true));
+        Frames(27);
+        Assert.True(source.Volume > 0);
+        Assert.Same(sm.BGSoundClips[0], source.Clip);
+        Frames(5);
+        Assert.Same(sm.BGSoundClips[1], source.Clip);
+        Assert.True(source.IsPlaying);
+        Assert.True(sm.BgChanging);
+        Frames(31);
+        Assert.False(sm.BgChanging);
+        Assert.InRange(source.Volume, 0.74f, 0.77f);
+
+        sm.BGVolume = 0.4f;
+        Frames(120);
+        Assert.Equal(0.4f, source.Volume, 2);
+    }
+
+    [Fact]
+    public void VoiceLinesDropPainWhileTalkingAndHurryFollowsAtTwiceTheLineLength()
+    {
+        var sm = Make();
+        Frames(1);
+        sm.PlayBeforeRampSoundClips();
+        var voice = sm.BeforeRamp_AudioSource!;
+        Assert.Same(sm.BeforeRampClips[0], voice.Clip);
+        sm.PlayPainSound();
+        Assert.Same(sm.BeforeRampClips[0], voice.Clip);
+
+        Frames(120);
+        Assert.False(voice.IsPlaying);
+        sm.PlayPainSound();
+        Assert.Same(sm.PainSounds[0], voice.Clip);
+
+        Frames(65);
+        Assert.Same(sm.HurrySound, voice.Clip);
+        Assert.True(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void NoScreamClipsMeansNoScream()
+    {
+        var sm = Make(s => s.ScreamingSoundClips = []);
+        sm.PlayScreamingSounds();
+        Assert.False(sm.ScreamingSound_AudioSource!.IsPlaying);
+        sm.ScreamingSoundClips = [Clip("aaa", 2)];
+        sm.PlayScreamingSounds();
+        Assert.True(sm.ScreamingSound_AudioSource.IsPlaying);
+    }
+}
