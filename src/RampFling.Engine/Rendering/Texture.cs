@@ -50,7 +50,10 @@ public sealed class Texture
     }
 }
 
-/// <summary>A rectangle of a texture drawn by the UI, in pixels of the texture.</summary>
+/// <summary>
+/// A rectangle of a texture drawn by the UI, in pixels of the texture (top-left origin). <see cref="Border"/>
+/// keeps the corners of a sliced image unstretched.
+/// </summary>
 public sealed class Sprite(string name, Texture texture, int x, int y, int width, int height)
 {
     public Sprite(string name, Texture texture)
@@ -69,4 +72,7 @@ public sealed class Sprite(string name, Texture texture, int x, int y, int width
     public int Width { get; } = width;
 
     public int Height { get; } = height;
+
+    /// <summary>Pixels kept unstretched at each edge when the image is sliced: left, bottom, right, top.</summary>
+    public (float Left, float Bottom, float Right, float Top) Border { get; init; }
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace RampFling.Engine.Input;
+
+/// <summary>
+/// Input played from a script, for tests and the bot. Queue steps (press here for N frames, hold a key,
+/// drag, wait); each frame consumes one frame of the current step. With the queue empty, the held state
+/// set by <see cref="SetPointer"/> and <see cref="SetKey"/> stays. A press is followed by one released frame
+/// so two queued taps are two clicks.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly Queue<Step> steps = new();
+    private readonly bool[] heldKeys = new bool[InputSnapshot.KeyCount];
+    private Step? current;
+    private int frameInStep;
+    private Vector2 position;
+    private bool pointerHeld;
+    private float pendingScroll;
+
+    /// <summary>No step is queued or running.</summary>
+    public bool IsIdle => current is null && steps.Count == 0;
+
+    public Vector2 PointerPosition => position;
+
+    /// <summary>Holds the pointer down (or lifts it) from the next frame on, until changed.</summary>
+    public void SetPointer(bool held, Vector2? at = null)
+    {
+        pointerHeld = held;
+        if (at is { } p)
+            position = p;
+    }
+
+    /// <summary>Holds a key (or lets it go) from the next frame on, until changed.</summary>
+    public void SetKey(Key key, bool held) => heldKeys[(int)key] = held;
+
+    public ScriptedInput Wait(int frames) => Enqueue(new Step(StepKind.Wait, frames, null, null, Key.None));
+
+    /// <summary>Moves the pointer without pressing.</summary>
+    public ScriptedInput MoveTo(Vector2 windowPoint) => Enqueue(new Step(StepKind.Move, 1, () => windowPoint, null, Key.None));
+
+    /// <summary>Presses at a window pixel for <paramref name="frames"/> frames, then releases.</summary>
+    public ScriptedInput Press(Vector2 windowPoint, int frames = 2) => Press(() => windowPoint, frames);
+
+    /// <summary>Presses where <paramref name="windowPoint"/> says when the step starts (a widget may move meanwhile).</summary>
+    public ScriptedInput Press(Func<Vector2> windowPoint, int frames = 2) =>
+        Enqueue(new Step(StepKind.Press, Math.Max(1, frames), windowPoint, null, Key.None));
+
+    /// <summary>Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over the frames, releases there.</summary>
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frames) =>
+        Enqueue(new Step(StepKind.Drag, Math.Max(2, frames), () => from, () => to, Key.None));
+
+    /// <summary>Holds <paramref name="key"/> for <paramref name="frames"/> frames, then releases.</summary>
+    public ScriptedInput HoldKey(Key key, int frames = 1) => Enqueue(new Step(StepKind.Key, Math.Max(1, frames), null, null, key));
+
+    public ScriptedInput Scroll(float notches)
+    {
+        pendingScroll += notches;
+        return this;
+    }
+
+    public void ClearQueue()
+    {
+        steps.Clear();
+        current = null;
+    }
+
+    public void Read(InputSnapshot snapshot)
+    {
+        snapshot.Clear();
+        for (var i = 0; i < heldKeys.Length; i++)
+            snapshot.SetKey((Key)i, heldKeys[i]);
+        snapshot.Scroll = pendingScroll;
+        pendingScroll = 0;
+        var held = pointerHeld;
+        if (current is null && steps.Count > 0)
+        {
+            current = steps.Dequeue();
+            frameInStep = 0;
+            current.Start = current.From?.Invoke() ?? position;
+            current.End = current.To?.Invoke() ?? current.Start;
+        }
+        if (current is { } s)
+        {
+            var releaseFrame = s.Kind is StepKind.Press or StepKind.Drag or StepKind.Key && frameInStep == s.Frames;
+            switch (s.Kind)
+            {
+                case StepKind.Move:
+                    position = s.Start;
+                    break;
+                case StepKind.Press:
+                    position = s.Start;
+                    held = !releaseFrame;
+                    break;
+                case StepKind.Drag:
+                    position = Vector2.Lerp(s.Start, s.End, Math.Min(1f, frameInStep / (float)(s.Frames - 1)));
+                    held = !releaseFrame;
+                    break;
+                case StepKind.Key:
+                    snapshot.SetKey(s.Key, !releaseFrame);
+                    break;
+            }
+            frameInStep++;
+            var length = s.Kind is StepKind.Press or StepKind.Drag or StepKind.Key ? s.Frames + 1 : s.Frames;
+            if (frameInStep >= length)
+                current = null;
+        }
+        snapshot.PointerHeld = held;
+        snapshot.PointerPosition = position;
+    }
+
+    private ScriptedInput Enqueue(Step step)
+    {
+        steps.Enqueue(step);
+        return this;
+    }
+
+    private enum StepKind
+    {
+        Wait,
+        Move,
+        Press,
+        Drag,
+        Key,
+    }
+
+    private sealed class Step(StepKind kind, int frames, Func<Vector2>? from, Func<Vector2>? to, Key key)
+    {
+        public StepKind Kind { get; } = kind;
+
+        public int Frames { get; } = frames;
+
+        public Func<Vector2>? From { get; } = from;
+
+        public Func<Vector2>? To { get; } = to;
+
+        public Key Key { get; } = key;
+
+        public Vector2 Start { get; set; }
+
+        public Vector2 End { get; set; }
+    }
+}
