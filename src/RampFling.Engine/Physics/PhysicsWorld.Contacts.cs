@@ -105,7 +105,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            var used = cd.UsageMask & 0xF;
+            // Bits 4-7 mark contacts the solver used this step even if they broke as the bodies parted.
+            var used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (used == 0)
                 continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)

@@ -314,6 +314,8 @@ public sealed partial class PhysicsWorld : IDisposable
             nb.Restitution = first.Bounciness;
         }
         ApplyMass(rb);
+        if (!rb.IsKinematic)
+            nb.SetActivationState(true);
     }
 
     internal static void ApplyMass(Rigidbody rb)

@@ -52,19 +52,18 @@ public sealed class EventLog : Behaviour
 
     public List<int> StayCounts { get; } = [];
 
-    public Collision? LastEnter { get; private set; }
+    public Vector3 FirstEnterRelativeVelocity { get; private set; }
 
-    public Vector3 EnterRelativeVelocity { get; private set; }
-
-    public Vector3 EnterNormal { get; private set; }
+    public Vector3 FirstEnterNormal { get; private set; }
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
+        if (!Lines.Any(l => l.StartsWith("enter", StringComparison.Ordinal)))
+        {
+            FirstEnterRelativeVelocity = collision.RelativeVelocity;
+            FirstEnterNormal = collision.ContactCount > 0 ? collision.GetContact(0).Normal : Vector3.Zero;
+        }
         Lines.Add($"enter {collision.Collider?.Name}");
-        LastEnter = collision;
-        EnterRelativeVelocity = collision.RelativeVelocity;
-        if (collision.ContactCount > 0)
-            EnterNormal = collision.GetContact(0).Normal;
     }
 
     protected internal override void OnCollisionStay(Collision collision)
