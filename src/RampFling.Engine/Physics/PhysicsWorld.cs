@@ -1,31 +1,527 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace RampFling.Engine.Physics;
 
-/// <summary>The rigid-body world of one engine, stepped at the fixed step.</summary>
+/// <summary>
+/// The rigid-body world of one engine, over Jitter2: stepped once per fixed step, single-threaded, so the
+/// same start gives the same result. Components register themselves when enabled; the world keeps their
+/// Jitter bodies in step with their Transforms.
+/// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>A kinematic body that jumps faster than this between steps is teleported, not swept.</summary>
+    private const float TeleportSpeed = 150f;
+
     private readonly GameEngine engine;
+    private readonly World native;
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> staticColliders = [];
+    private readonly List<RigidBodyShape> shapeScratch = [];
+    private readonly Dictionary<ulong, Collider> shapeOwners = [];
+    private int nextId = 1;
+    private float dampingStep = 0.02f;
+    private bool depthsDirty;
+    private bool disposed;
 
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
+        native = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+        };
+        native.BroadPhaseFilter = new PairFilter(this);
+        rayPre = RayPreFilter;
     }
 
-    /// <summary>Default value: (0, -9.81, 0).</summary>
+    /// <summary>The current engine's world.</summary>
+    public static PhysicsWorld Current => GameEngine.RequireCurrent().Physics;
+
+    /// <summary>Written to the simulation at every step. Default value: (0, -9.81, 0).</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Rigid bodies in the world, parents before children.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    internal World Native => native;
+
+    internal GameEngine Engine => engine;
+
+    internal static PhysicsWorld? Of(Component c)
+    {
+        var w = c.GameObject.Engine.Physics;
+        return w.disposed ? null : w;
+    }
 
     internal void Step(float dt)
     {
-        _ = engine;
-        _ = dt;
-    }
-
-    internal void DeliverEvents()
-    {
+        if (disposed || !(dt > 0))
+            return;
+        StepCount++;
+        DropUndelivered();
+        native.Gravity = Gravity;
+        if (dt != dampingStep)
+        {
+            dampingStep = dt;
+            foreach (var rb in bodies)
+                ApplyDamping(rb);
+        }
+        BuildPendingJoints();
+        SyncStatics();
+        SyncBodiesIn(dt);
+        triggerHits.Clear();
+        native.Step(dt, false);
+        SyncBodiesOut();
+        ScanContacts();
+        ScanTriggers();
     }
 
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
+        native.Dispose();
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Native is not null)
+            return;
+        rb.Id = nextId++;
+        var t = rb.Transform;
+        var nb = native.CreateRigidBody();
+        nb.Tag = rb;
+        nb.Position = t.Position;
+        nb.Orientation = t.Rotation;
+        rb.Native = nb;
+        nb.AffectedByGravity = rb.UseGravity;
+        nb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        ApplyDamping(rb);
+
+        // Colliders below that now belong to this body leave wherever they were.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.IsActiveAndEnabled && c.FindBody() == rb)
+            {
+                DetachCollider(c, rebuild: false);
+                c.Body = rb;
+                c.InWorld = true;
+                rb.Colliders.Add(c);
+            }
+        }
+        RebuildBody(rb);
+        ApplyMotionType(rb);
+        var (v, w) = rb.TakePending();
+        if (!rb.IsKinematic)
+        {
+            nb.Velocity = v;
+            nb.AngularVelocity = w;
+        }
+        rb.KinematicTarget = nb.Position;
+        rb.KinematicRotation = t.Rotation;
+        rb.SyncedVersion = t.ChangeVersion;
+        rb.Depth = DepthOf(t);
+        bodies.Add(rb);
+        depthsDirty = true;
+        OnBodyRegistered(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var nb = rb.Native;
+        if (nb is null)
+            return;
+        OnBodyUnregistering(rb);
+        rb.KeepPending(nb.Velocity, nb.AngularVelocity);
+        foreach (var c in rb.Colliders)
+        {
+            ForgetShapes(c);
+            c.InWorld = false;
+            c.Body = null;
+        }
+        var orphans = rb.Colliders.ToArray();
+        rb.Colliders.Clear();
+        native.Remove(nb);
+        rb.Native = null;
+        bodies.Remove(rb);
+
+        // Colliders still active go to the next body up, or become static.
+        foreach (var c in orphans)
+        {
+            if (c.IsActiveAndEnabled && !c.IsDestroyed)
+                AttachCollider(c);
+        }
+    }
+
+    internal void AttachCollider(Collider c)
+    {
+        if (c.InWorld || c.IsDestroyed)
+            return;
+        var rb = c.FindBody();
+        if (rb is not null)
+        {
+            // A body not registered yet picks its colliders up when it is.
+            if (rb.Native is null)
+                return;
+            c.Id = c.Id == 0 ? nextId++ : c.Id;
+            c.Body = rb;
+            c.InWorld = true;
+            rb.Colliders.Add(c);
+            RebuildBody(rb);
+            return;
+        }
+        c.Id = c.Id == 0 ? nextId++ : c.Id;
+        c.InWorld = true;
+        BuildStatic(c);
+        staticColliders.Add(c);
+    }
+
+    internal void DetachCollider(Collider c) => DetachCollider(c, rebuild: true);
+
+    private void DetachCollider(Collider c, bool rebuild)
+    {
+        if (!c.InWorld)
+        {
+            c.Id = c.Id == 0 ? nextId++ : c.Id;
+            return;
+        }
+        c.InWorld = false;
+        var rb = c.Body;
+        if (rb is not null)
+        {
+            c.Body = null;
+            rb.Colliders.Remove(c);
+            ForgetShapes(c);
+            if (rebuild)
+                RebuildBody(rb);
+            return;
+        }
+        ForgetShapes(c);
+        if (c.StaticBody is { } sb)
+            native.Remove(sb);
+        c.StaticBody = null;
+        staticColliders.Remove(c);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (!c.InWorld)
+            return;
+        if (c.Body is { } rb)
+        {
+            RebuildBody(rb);
+            return;
+        }
+        ForgetShapes(c);
+        if (c.StaticBody is { } sb)
+            native.Remove(sb);
+        c.StaticBody = null;
+        BuildStatic(c);
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var t = c.Transform;
+        var sb = native.CreateRigidBody();
+        sb.Position = t.Position;
+        sb.Orientation = t.Rotation;
+        sb.MotionType = MotionType.Static;
+        sb.Friction = c.Friction;
+        sb.Restitution = c.Bounciness;
+        shapeScratch.Clear();
+        var scale = t.LossyScale;
+        c.CreateShapes(shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
+        if (shapeScratch.Count > 0)
+            sb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        RememberShapes(c);
+        c.StaticBody = sb;
+        c.SyncedVersion = t.ChangeVersion;
+        c.SyncedScale = scale;
+    }
+
+    /// <summary>Rebuilds every shape of a body from its colliders, the centre of mass and the inertia.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        var nb = rb.Native;
+        if (nb is null)
+            return;
+        var rot = (Quaternion)nb.Orientation;
+        var pivot = (Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot);
+        var inv = Quaternion.Inverse(rot);
+
+        foreach (var c in rb.Colliders)
+            ForgetShapes(c);
+        if (nb.Shapes.Count > 0)
+            nb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var com = rb.CenterOfMassOverride ?? Vector3.Zero;
+        if (rb.CenterOfMassOverride is null)
+        {
+            var total = 0f;
+            var sum = Vector3.Zero;
+            foreach (var c in rb.Colliders)
+            {
+                if (c.IsTrigger)
+                    continue;
+                var ct = c.Transform;
+                var vol = c.Volume(ct.LossyScale);
+                sum += vol * Vector3.Transform(ct.TransformPoint(c.LocalCenter) - pivot, inv);
+                total += vol;
+            }
+            if (total > 0)
+                com = sum / total;
+        }
+        rb.ComLocal = com;
+
+        Collider? first = null;
+        var inertia = JSymmetricMatrix.Zero;
+        var massSum = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            var ct = c.Transform;
+            var relPos = Vector3.Transform(ct.Position - pivot, inv) - com;
+            var relRot = Quaternion.Normalize(inv * ct.Rotation);
+            shapeScratch.Clear();
+            c.CreateShapes(shapeScratch, relPos, relRot, ct.LossyScale);
+            foreach (var s in shapeScratch)
+            {
+                nb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                if (!c.IsTrigger)
+                {
+                    s.CalculateMassInertia(out var si, out _, out var sm);
+                    inertia += si;
+                    massSum += sm;
+                }
+            }
+            RememberShapes(c);
+            if (first is null && !c.IsTrigger)
+                first = c;
+        }
+        rb.UnitInertia = massSum > 0 ? inertia * (1f / massSum) : JSymmetricMatrix.Identity * 0.1f;
+        nb.Position = pivot + Vector3.Transform(com, rot);
+        if (first is not null)
+        {
+            nb.Friction = first.Friction;
+            nb.Restitution = first.Bounciness;
+        }
+        ApplyMass(rb);
+        if (!rb.IsKinematic)
+            nb.SetActivationState(true);
+    }
+
+    internal static void ApplyMass(Rigidbody rb)
+    {
+        var nb = rb.Native!;
+        var i = rb.UnitInertia * rb.Mass;
+        nb.SetMassInertia(i, rb.Mass);
+        OnMassChanged(rb);
+    }
+
+    internal static void ApplyMotionType(Rigidbody rb)
+    {
+        var nb = rb.Native!;
+        if (rb.IsKinematic)
+        {
+            nb.MotionType = MotionType.Kinematic;
+            nb.Velocity = JVector.Zero;
+            nb.AngularVelocity = JVector.Zero;
+            rb.KinematicTarget = nb.Position;
+            rb.KinematicRotation = nb.Orientation;
+            rb.KinematicMoving = false;
+        }
+        else
+        {
+            // Keeps the velocity it was carried with, so a released passenger flies on.
+            var v = nb.Velocity;
+            var w = nb.AngularVelocity;
+            nb.MotionType = MotionType.Dynamic;
+            ApplyMass(rb);
+            nb.Velocity = v;
+            nb.AngularVelocity = w;
+            nb.SetActivationState(true);
+        }
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        var nb = rb.Native;
+        if (nb is null)
+            return;
+        // Drag is per second; Jitter damps once per step.
+        nb.Damping = (Damp(rb.Drag, dampingStep), Damp(rb.AngularDrag, dampingStep));
+    }
+
+    private static float Damp(float dragPerSecond, float dt) => Math.Clamp(1f - 1f / (1f + dragPerSecond * dt), 0f, 1f);
+
+    private void RememberShapes(Collider c)
+    {
+        c.Shapes.Clear();
+        c.Shapes.AddRange(shapeScratch);
+        foreach (var s in shapeScratch)
+            shapeOwners[s.ShapeId] = c;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+            shapeOwners.Remove(s.ShapeId);
+        if (c.Body?.Native is { } nb)
+        {
+            foreach (var s in c.Shapes)
+            {
+                if (s.RigidBody == nb)
+                    nb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            d++;
+        return d;
+    }
+
+    /// <summary>Static colliders follow their Transform when the game moves them.</summary>
+    private void SyncStatics()
+    {
+        for (var i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.Transform;
+            if (t.ChangeVersion == c.SyncedVersion)
+                continue;
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale)
+            {
+                RebuildCollider(c);
+                continue;
+            }
+            var sb = c.StaticBody!;
+            sb.Position = t.Position;
+            sb.Orientation = t.Rotation;
+            c.SyncedVersion = t.ChangeVersion;
+        }
+    }
+
+    private void SyncBodiesIn(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var d = DepthOf(bodies[i].Transform);
+            if (d != bodies[i].Depth)
+            {
+                bodies[i].Depth = d;
+                depthsDirty = true;
+            }
+        }
+        if (depthsDirty)
+            SortByDepth();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var nb = rb.Native!;
+            var t = rb.Transform;
+            var moved = t.ChangeVersion != rb.SyncedVersion;
+            if (rb.IsKinematic)
+            {
+                if (moved)
+                {
+                    var rot = t.Rotation;
+                    var target = t.Position + Vector3.Transform(rb.ComLocal, rot);
+                    var v = (target - rb.KinematicTarget) / dt;
+                    var w = AngularVelocityBetween(rb.KinematicRotation, rot, dt);
+                    if (v.Length() > TeleportSpeed)
+                    {
+                        v = Vector3.Zero;
+                        w = Vector3.Zero;
+                    }
+                    nb.Position = target;
+                    nb.Orientation = rot;
+                    nb.Velocity = v;
+                    nb.AngularVelocity = w;
+                    rb.KinematicTarget = target;
+                    rb.KinematicRotation = rot;
+                    rb.KinematicMoving = true;
+                    rb.SyncedVersion = t.ChangeVersion;
+                }
+                else if (rb.KinematicMoving)
+                {
+                    nb.Position = rb.KinematicTarget;
+                    nb.Orientation = rb.KinematicRotation;
+                    nb.Velocity = JVector.Zero;
+                    nb.AngularVelocity = JVector.Zero;
+                    rb.KinematicMoving = false;
+                }
+            }
+            else if (moved)
+            {
+                var rot = t.Rotation;
+                nb.Position = t.Position + Vector3.Transform(rb.ComLocal, rot);
+                nb.Orientation = rot;
+                nb.SetActivationState(true);
+                rb.SyncedVersion = t.ChangeVersion;
+            }
+            rb.PreStepVelocity = nb.Velocity;
+        }
+    }
+
+    private void SyncBodiesOut()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic)
+                continue;
+            var nb = rb.Native!;
+            Quaternion rot = nb.Orientation;
+            rb.Transform.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic)
+                rb.SyncedVersion = rb.Transform.ChangeVersion;
+        }
+    }
+
+    /// <summary>Parents are written before children, so a child's pose is not moved again by its parent.</summary>
+    private void SortByDepth()
+    {
+        depthsDirty = false;
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            var j = i - 1;
+            while (j >= 0 && bodies[j].Depth > x.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = x;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0)
+            d = -d;
+        var s = MathF.Sqrt(Math.Max(0, 1 - d.W * d.W));
+        if (s < 1e-6f)
+            return Vector3.Zero;
+        var angle = 2 * MathF.Acos(Math.Clamp(d.W, -1, 1));
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
     }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace RampFling.Engine.Physics;
+
+/// <summary>
+/// Static triangles (terrain, ramps) in the object's local frame. A triangle's front is the side its normal
+/// Cross(b - a, c - a) points to; ray casts pass through a triangle from behind. Mesh colliders never move
+/// with a rigid body: they stay static even under one.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Vector3[] vertices = [];
+    private int[] triangles = [];
+
+    public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>Replaces the triangles: three indices into <paramref name="vertexPositions"/> per triangle.
+    /// Degenerate triangles are skipped.</summary>
+    public void SetTriangles(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)
+    {
+        if (triangleIndices.Length % 3 != 0)
+            throw new ArgumentException("Triangle indices come in threes.", nameof(triangleIndices));
+        foreach (var i in triangleIndices)
+        {
+            if ((uint)i >= (uint)vertexPositions.Length)
+                throw new ArgumentOutOfRangeException(nameof(triangleIndices), $"Index {i} is outside the {vertexPositions.Length} vertices.");
+        }
+        vertices = vertexPositions.ToArray();
+        triangles = triangleIndices.ToArray();
+        ShapeChanged();
+    }
+
+    internal override bool CanMove => false;
+
+    internal override Vector3 LocalCenter => Vector3.Zero;
+
+    internal override float Volume(Vector3 scale) => 0;
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (triangles.Length == 0)
+            return;
+        var points = new JVector[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+            points[i] = position + Vector3.Transform(vertices[i] * scale, rotation);
+        var mesh = new TriangleMesh(points, triangles, true);
+        var count = mesh.Indices.Length;
+        for (var i = 0; i < count; i++)
+            into.Add(new MeshTriangleShape(this, mesh, i));
+    }
+}

@@ -1,0 +1,136 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace RampFling.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly HashSet<long> ignoredColliders = [];
+    private readonly Dictionary<long, int> ignoredBodies = [];
+    private readonly HashSet<long> explicitBodyIgnores = [];
+    private readonly List<(Collider Trigger, Collider Other)> triggerHits = [];
+    private readonly List<Arbiter> arbiterScratch = [];
+
+    /// <summary>Stops (or, with false, restarts) contacts between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        EnsureId(a);
+        EnsureId(b);
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (!ignoredColliders.Add(key))
+                return;
+            a.IgnoreRefs++;
+            b.IgnoreRefs++;
+            RemoveArbiters(NativeOf(a), NativeOf(b));
+        }
+        else if (ignoredColliders.Remove(key))
+        {
+            a.IgnoreRefs--;
+            b.IgnoreRefs--;
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && ignoredColliders.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Stops (or, with false, restarts) contacts between every collider of two bodies, e.g. a
+    /// vehicle and its seated rider.</summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        EnsureId(a);
+        EnsureId(b);
+        var key = PairKey(a.Id, b.Id);
+        if (ignore ? explicitBodyIgnores.Add(key) : explicitBodyIgnores.Remove(key))
+            AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+    }
+
+    public bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => a.Id != 0 && b.Id != 0 && ignoredBodies.ContainsKey(PairKey(a.Id, b.Id));
+
+    internal void AdjustBodyIgnore(Rigidbody a, Rigidbody b, int delta)
+    {
+        var key = PairKey(a.Id, b.Id);
+        ignoredBodies.TryGetValue(key, out var n);
+        n += delta;
+        if (n > 0)
+            ignoredBodies[key] = n;
+        else
+            ignoredBodies.Remove(key);
+        a.IgnoreRefs += delta;
+        b.IgnoreRefs += delta;
+        if (delta > 0 && n == 1)
+            RemoveArbiters(a.Native, b.Native);
+    }
+
+    private void EnsureId(Collider c)
+    {
+        if (c.Id == 0)
+            c.Id = nextId++;
+    }
+
+    private void EnsureId(Rigidbody rb)
+    {
+        if (rb.Id == 0)
+            rb.Id = nextId++;
+    }
+
+    private static RigidBody? NativeOf(Collider c) => c.Body?.Native ?? c.StaticBody;
+
+    /// <summary>Contacts already made between two bodies would keep pushing; drop them with the ignore.</summary>
+    private void RemoveArbiters(RigidBody? a, RigidBody? b)
+    {
+        if (a is null || b is null)
+            return;
+        arbiterScratch.Clear();
+        foreach (var arb in a.Contacts)
+        {
+            if ((arb.Body1 == a && arb.Body2 == b) || (arb.Body1 == b && arb.Body2 == a))
+                arbiterScratch.Add(arb);
+        }
+        foreach (var arb in arbiterScratch)
+            native.Remove(arb);
+        arbiterScratch.Clear();
+    }
+
+    private bool IsIgnored(Collider a, Collider b)
+    {
+        if (a.IgnoreRefs > 0 && b.IgnoreRefs > 0 && ignoredColliders.Contains(PairKey(a.Id, b.Id)))
+            return true;
+        var ra = a.Body;
+        var rb = b.Body;
+        return ra is { IgnoreRefs: > 0 } && rb is { IgnoreRefs: > 0 } && ignoredBodies.ContainsKey(PairKey(ra.Id, rb.Id));
+    }
+
+    /// <summary>Runs for every shape pair whose bounds overlap: ignored pairs are dropped and trigger pairs
+    /// are tested exactly, recorded, and kept out of the contact solver.</summary>
+    private bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+            return true;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        if (!ca.NeedsPairFilter && !cb.NeedsPairFilter)
+            return true;
+        if (IsIgnored(ca, cb))
+            return false;
+        if (!ca.IsTrigger && !cb.IsTrigger)
+            return true;
+        var shapeA = (RigidBodyShape)proxyA;
+        var shapeB = (RigidBodyShape)proxyB;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+            triggerHits.Add(ca.IsTrigger ? (ca, cb) : (cb, ca));
+        return false;
+    }
+
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.FilterPair(proxyA, proxyB);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using RampFling.Engine.Physics;
+
+namespace RampFling.Engine.Tests.Physics;
+
+public sealed class ContactTests : PhysicsTest
+{
+    [Fact]
+    public void A_bounce_reports_begin_continue_and_end_in_order_to_the_collider_and_its_body()
+    {
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        var rb = ball.AddComponent<Rigidbody>();
+        var shell = new GameObject("Shell", ball.Transform);
+        var sphere = shell.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.Bounciness = 0.5f;
+        var onBody = ball.AddComponent<EventLog>();
+        var onShell = shell.AddComponent<EventLog>();
+        var onGround = Ground.AddComponent<EventLog>();
+
+        Seconds(4);
+        Assert.Equal("stay Ground", onBody.Lines[^1]);
+        Assert.True(onBody.FirstEnterRelativeVelocity.Y > 5, $"impact speed seen from the ball: {onBody.FirstEnterRelativeVelocity}");
+        Assert.True(onBody.FirstEnterNormal.Y > 0.99f, $"normal points from the ground to the ball: {onBody.FirstEnterNormal}");
+        rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        Seconds(0.1f);
+
+        var lines = onBody.Lines;
+        Assert.Equal("enter Ground", lines[0]);
+        Assert.Equal("exit Ground", lines[^1]);
+        Assert.True(lines.Count(l => l == "enter Ground") >= 2, "it bounced: " + string.Join(", ", lines));
+        for (var i = 1; i < lines.Count; i++)
+        {
+            var legal = lines[i - 1] == "exit Ground" ? lines[i] == "enter Ground" : lines[i] != "enter Ground";
+            Assert.True(legal, $"{lines[i - 1]} then {lines[i]}");
+        }
+        Assert.All(onBody.StayCounts, n => Assert.True(n >= 1));
+        Assert.Equal(lines, onShell.Lines);
+        Assert.Equal(lines.Select(l => l.Replace("Ground", "Shell")), onGround.Lines);
+    }
+
+    [Fact]
+    public void Disabling_a_collider_or_deactivating_its_object_ends_its_contacts()
+    {
+        var a = Box(new Vector3(-2, 0.5f, 0), name: "A");
+        var b = Box(new Vector3(2, 0.5f, 0), name: "B");
+        var logA = a.GameObject.AddComponent<EventLog>();
+        var logB = b.GameObject.AddComponent<EventLog>();
+        Seconds(0.5f);
+        Assert.Equal("stay Ground", logA.Lines[^1]);
+
+        a.GetComponent<BoxCollider>()!.Enabled = false;
+        b.GameObject.SetActive(false);
+        Seconds(0.1f);
+        Assert.Equal("exit Ground", logA.Lines[^1]);
+        Assert.Equal("stay Ground", logB.Lines[^1]);
+
+        b.GameObject.SetActive(true);
+        Seconds(0.4f);
+        Assert.True(a.Transform.Position.Y < 0, "without its collider the box falls through the ground");
+        Assert.Equal(["enter Ground", "stay Ground"], logB.Lines.TakeLast(2));
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_once_as_a_body_passes_through()
+    {
+        var gate = new GameObject("Gate");
+        gate.Transform.Position = new Vector3(0, 5, 0);
+        var box = gate.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        var gateLog = gate.AddComponent<EventLog>();
+
+        var runner = Ball(new Vector3(-5, 5, 0), radius: 0.4f, name: "Runner");
+        runner.UseGravity = false;
+        runner.Velocity = new Vector3(5, 0, 0);
+        var runnerLog = runner.GameObject.AddComponent<EventLog>();
+
+        Seconds(1);
+        Assert.Equal(["trigger enter Runner"], gateLog.Lines);
+        AssertNear(5, runner.Velocity.X, 1e-3f, "a trigger does not slow what passes");
+        Seconds(2);
+        Assert.Equal(["trigger enter Runner", "trigger exit Runner"], gateLog.Lines);
+        Assert.Equal(["trigger enter Gate", "trigger exit Gate"], runnerLog.Lines);
+    }
+
+    [Fact]
+    public void A_body_that_falls_asleep_inside_a_trigger_stays_inside()
+    {
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 2, 4);
+        box.IsTrigger = true;
+        var log = zone.AddComponent<EventLog>();
+        var sleeper = Box(new Vector3(0, 0.6f, 0), name: "Sleeper");
+
+        Seconds(6);
+        Assert.True(sleeper.IsSleeping, "the box went to sleep");
+        Assert.Equal(["trigger enter Sleeper"], log.Lines);
+    }
+
+    [Fact]
+    public void Ignored_pairs_pass_through_each_other()
+    {
+        var lower = Box(new Vector3(0, 0.5f, 0), name: "Lower");
+        lower.IsKinematic = true;
+        var byCollider = Box(new Vector3(0, 2, 0), size: 0.5f, name: "ByCollider");
+        var byBody = Box(new Vector3(3, 2, 0), size: 0.5f, name: "ByBody");
+        var other = Box(new Vector3(3, 0.5f, 0), name: "Other");
+        other.IsKinematic = true;
+        var kept = Box(new Vector3(-3, 2, 0), size: 0.5f, name: "Kept");
+        var shelf = Box(new Vector3(-3, 0.5f, 0), name: "Shelf");
+        shelf.IsKinematic = true;
+
+        World.IgnoreCollision(lower.GetComponent<BoxCollider>()!, byCollider.GetComponent<BoxCollider>()!);
+        World.IgnoreCollision(byBody, other);
+        World.IgnoreCollision(Ground.GetComponent<BoxCollider>()!, byCollider.GetComponent<BoxCollider>()!);
+        Seconds(1.5f);
+
+        Assert.True(byCollider.Transform.Position.Y < -1, $"ignored collider pair: y = {byCollider.Transform.Position.Y}");
+        AssertNear(0.25f, byBody.Transform.Position.Y, 0.05f, "through the ignored body, onto the ground");
+        AssertNear(1.25f, kept.Transform.Position.Y, 0.05f, "a pair not ignored still collides");
+        Assert.True(World.GetIgnoreCollision(byBody, other));
+
+        World.IgnoreCollision(byBody, other, false);
+        Assert.False(World.GetIgnoreCollision(byBody, other));
+    }
+
+    [Fact]
+    public void A_ray_cast_hits_the_nearest_solid_collider_it_may_see()
+    {
+        var veil = new GameObject("Veil");
+        veil.Transform.Position = new Vector3(0, 3, 0);
+        var trigger = veil.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(4, 0.2f, 4);
+        trigger.IsTrigger = true;
+        var roof = Box(new Vector3(0, 6, 0), name: "Roof");
+        roof.IsKinematic = true;
+        roof.GameObject.Layer = 3;
+        Seconds(0.02f);
+
+        Assert.True(World.Raycast(new Vector3(0, 5, 0), new Vector3(0, -2, 0), 10, out var hit));
+        Assert.Same(Ground.GetComponent<BoxCollider>(), hit.Collider);
+        AssertNear(5, hit.Distance, 1e-3f, "distance");
+        AssertNear(0, hit.Point.Y, 1e-3f, "point");
+        AssertNear(1, hit.Normal.Y, 1e-3f, "normal");
+        Assert.Null(hit.Rigidbody);
+
+        Assert.True(World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out hit, hitTriggers: true));
+        Assert.Same(trigger, hit.Collider);
+        Assert.False(World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out _));
+        Assert.True(World.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitY, 10, out hit));
+        Assert.Same(roof, hit.Rigidbody);
+        Assert.False(World.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitY, 10, out _, layerMask: ~(1 << 3)));
+        Assert.False(World.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitY, 10, out _, ignore: roof));
+    }
+
+    [Fact]
+    public void A_mesh_collider_holds_bodies_and_answers_ray_casts()
+    {
+        Ground.SetActive(false);
+        var terrain = new GameObject("Terrain");
+        var mesh = terrain.AddComponent<MeshCollider>();
+        // Two triangles of a 20 m square facing up, tilted 10 degrees about x.
+        mesh.SetTriangles(
+            [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)],
+            [0, 2, 1, 0, 3, 2]);
+        terrain.Transform.EulerAngles = new Vector3(10, 0, 0);
+        var box = Box(new Vector3(0, 2, 0), name: "OnTerrain");
+        Seconds(2);
+
+        Assert.True(box.Transform.Position.Y is > 0 and < 1, $"resting on the mesh: {box.Transform.Position}");
+        Assert.True(World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(mesh, hit.Collider);
+        Assert.True(hit.Normal.Y > 0.98f && MathF.Abs(hit.Normal.Z) > 0.1f, $"tilted normal {hit.Normal}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetTriangles([Vector3.Zero], [0, 1, 2]));
+    }
+}
