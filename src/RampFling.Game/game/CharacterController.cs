@@ -1,0 +1,138 @@
+using System.Globalization;
+using RampFling.Engine;
+using RampFling.Engine.Animation;
+using RampFling.Engine.Audio;
+using RampFling.Engine.Physics;
+
+/// <summary>
+/// The seated character: inert in the vehicle until released, then a limp ragdoll whose flight is measured
+/// (air time, distance from the start point) until it comes to rest, which ends the jump.
+/// </summary>
+public sealed class CharacterController : Behaviour
+{
+    public static CharacterController? Instance;
+
+    public List<Rigidbody> _allrigidbodies = [];
+    public List<Collider> _allcolliders = [];
+    public Animator? _animator;
+    public bool isTriggeredWithFinish;
+    public Transform? StartPoint;
+    public AirTimeDetector? AirTimeDetector;
+    public AudioSource? _audioSource;
+    public List<AudioClip> BodyFallSoundClicps = [];
+    public bool checkTheMovement;
+    public float Airtimer;
+    public bool _CalculateDistance;
+    public bool IsDead;
+
+    /// <summary>True after the first release; a second release would scale the masses again.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Straight-line metres from the start point to the tracked body part (the root's third child).</summary>
+    public float CalculateDistance
+    {
+        get
+        {
+            if (StartPoint is null || Transform.ChildCount < 3)
+                return 0;
+            return System.Numerics.Vector3.Distance(StartPoint.Position, Transform.GetChild(2).Position);
+        }
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _animator = GetComponent<Animator>();
+        _audioSource = GetComponent<AudioSource>();
+        _allrigidbodies = [.. GetComponentsInChildren<Rigidbody>(true)];
+        foreach (var body in _allrigidbodies)
+            body.IsKinematic = true;
+        _allcolliders = [.. GetComponentsInChildren<Collider>(true)];
+        foreach (var c in _allcolliders)
+            c.Enabled = false;
+        StartPoint = GameObject.Find("StartPoint")?.Transform;
+        AirTimeDetector = GetComponentInChildren<AirTimeDetector>(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    public void SetAnimation(int index) => _animator?.SetInteger("index", index);
+
+    public void ReleaseCharacter()
+    {
+        if (_animator is not null)
+            _animator.Enabled = false;
+        Transform.SetParent(null, true);
+        foreach (var c in _allcolliders)
+            c.Enabled = true;
+        foreach (var body in _allrigidbodies)
+        {
+            body.IsKinematic = false;
+            body.Mass *= 5000;
+        }
+        IsReleased = true;
+        if (CameraManager.Instance is { } cam && Transform.ChildCount > 2)
+            cam.target = Transform.GetChild(2);
+        SoundManager.Instance?.PlayScreamingSounds();
+        Invoke(nameof(EnableVelocityCheck), 2f);
+    }
+
+    public void EnableVelocityCheck() => checkTheMovement = true;
+
+    public void PlayBodyFallSound()
+    {
+        if (_audioSource is null || _audioSource.IsPlaying || BodyFallSoundClicps.Count == 0)
+            return;
+        _audioSource.Clip = BodyFallSoundClicps[GameRandom.Range(0, BodyFallSoundClicps.Count)];
+        _audioSource.Volume = GameRandom.Range(0.7f, 0.85f);
+        _audioSource.Play();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsDead)
+            return;
+        var evenFrame = Time.FrameCount % 2 == 0;
+        var page = IngamePage.Instance;
+        if (_animator is { Enabled: false } && AirTimeDetector is { isGrounded: false } && evenFrame)
+        {
+            Airtimer += Time.FixedDeltaTime;
+            var score = MathF.Round(Airtimer / 50 * 1000);
+            if (page is not null)
+            {
+                if (page.AirTimeText is { } airText)
+                    airText.Content = NumberTexts.SecondsText(Airtimer);
+                if (page.AirTimeScoreText is { } scoreText)
+                    scoreText.Content = NumberTexts.WholeText(score);
+            }
+            GlobalVariables.AirTime = score;
+        }
+        if (_CalculateDistance && evenFrame && page?.DistanceText is { } label)
+            label.Content = NumberTexts.MetresText(MathF.Round(CalculateDistance));
+    }
+
+    protected override void Update()
+    {
+        if (IsDead || !checkTheMovement || _allrigidbodies.Count == 0)
+            return;
+        if (_allrigidbodies[0].Velocity.Length() > 0.5f)
+            return;
+
+        checkTheMovement = false;
+        Log.Error("Sorry, He Is No More RIP -_-");
+        CameraManager.Instance?.ActivateTurnCamera();
+        var distance = CalculateDistance;
+        if (SignBoardHandler.Instance is { } sign && Transform.ChildCount > 2)
+            sign.SetPosition(Transform.GetChild(2).Position, MathF.Round(distance).ToString(CultureInfo.InvariantCulture));
+        GlobalVariables.LevelReward = MathF.Round(distance / GlobalVariables.CurrentLevelDistance * 1000);
+        if (GameManager.Instance is { } gm)
+            StartCoroutine(gm.LevelComplete(isTriggeredWithFinish));
+        DailyMissionHandler.Instance?.CheckDistanceMissionTarget(distance);
+        IsDead = true;
+        JumpEvents.RaiseRest(this);
+    }
+}

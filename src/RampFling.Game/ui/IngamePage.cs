@@ -1,0 +1,42 @@
+using RampFling.Engine;
+using RampFling.Engine.UI;
+
+/// <summary>The in-game display: distance, air time and air-time score, and a retry control.</summary>
+public sealed class IngamePage : Page
+{
+    public static IngamePage? Instance;
+
+    public Text? DistanceText;
+    public Text? AirTimeText;
+    public Text? AirTimeScoreText;
+
+    public override AllPages CurrentPage => AllPages.Ingame;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (DistanceText is not null)
+            DistanceText.Content = "0m";
+        if (AirTimeText is not null)
+            AirTimeText.Content = "0";
+        if (AirTimeScoreText is not null)
+            AirTimeScoreText.Content = "0";
+    }
+
+    public void Retry()
+    {
+        ButtonClickSound();
+        GameManager.LoadThroughLoading();
+    }
+}
