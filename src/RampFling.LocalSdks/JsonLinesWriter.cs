@@ -93,9 +93,12 @@ internal sealed class JsonLinesWriter : IDisposable
         var stem = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var target = Path.Combine(dir, $"{stem}.{stamp}{ext}");
-        for (var i = 1; File.Exists(target); i++)
-            target = Path.Combine(dir, $"{stem}.{stamp}-{i}{ext}");
+        // The sequence number keeps names in write order when two rotations share a millisecond.
+        string Name(int i) => Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{stem}.{stamp}-{i:D2}{ext}"));
+        var sequence = 0;
+        var target = Name(sequence);
+        while (File.Exists(target))
+            target = Name(++sequence);
         File.Move(path, target);
     }
 

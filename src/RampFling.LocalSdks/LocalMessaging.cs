@@ -121,8 +121,15 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
             MoveInto(file, rejected);
             return;
         }
-        MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
-        MoveInto(file, done);
+        try
+        {
+            MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+        }
+        finally
+        {
+            // Delivered once, even when a handler fails, so a bad handler cannot make it repeat every poll.
+            MoveInto(file, done);
+        }
     }
 
     internal static FirebaseMessage ParseMessage(string text)

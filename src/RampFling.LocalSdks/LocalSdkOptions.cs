@@ -31,11 +31,11 @@ public sealed record LocalSdkOptions
     /// <summary>How remote-config fetches complete (<c>--sdk-remote-config MODE</c>). Default value: Ok.</summary>
     public RemoteConfigMode RemoteConfig { get; init; } = RemoteConfigMode.Ok;
 
-    /// <summary>How long the dependency check takes. Default value: 50 ms.</summary>
-    public TimeSpan DependencyCheckDelay { get; init; } = TimeSpan.FromMilliseconds(50);
+    /// <summary>How long the dependency check takes; short, so a short headless run still sees the services switch on. Default value: 10 ms.</summary>
+    public TimeSpan DependencyCheckDelay { get; init; } = TimeSpan.FromMilliseconds(10);
 
-    /// <summary>How long a remote-config fetch takes. Default value: 80 ms.</summary>
-    public TimeSpan RemoteConfigFetchDelay { get; init; } = TimeSpan.FromMilliseconds(80);
+    /// <summary>How long a remote-config fetch takes. Default value: 20 ms.</summary>
+    public TimeSpan RemoteConfigFetchDelay { get; init; } = TimeSpan.FromMilliseconds(20);
 
     /// <summary>How often the push inbox is looked at. Default value: 200 ms.</summary>
     public TimeSpan InboxPollInterval { get; init; } = TimeSpan.FromMilliseconds(200);

@@ -12,8 +12,8 @@ public sealed class RecordingSdk : IFirebaseAppSdk, IFirebaseAnalyticsSdk, IFire
     /// <summary>What the dependency check returns. Default value: available at once.</summary>
     public Func<Task<DependencyStatus>> Check { get; set; } = () => Task.FromResult(DependencyStatus.Available);
 
-    /// <summary>What a fetch returns. Default value: a task completed on a worker thread.</summary>
-    public Func<Task> Fetch { get; set; } = () => Task.Run(() => { });
+    /// <summary>What a fetch returns. Default value: a fetch that never completes, so nothing outlives the test.</summary>
+    public Func<Task> Fetch { get; set; } = () => new TaskCompletionSource().Task;
 
     /// <summary>Thrown by analytics logging when set.</summary>
     public Exception? LogFailure { get; set; }

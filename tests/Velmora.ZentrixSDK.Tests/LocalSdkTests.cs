@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Text.Json;
+using RampFling.Engine;
+using RampFling.LocalSdks;
+using Velmora.ZentrixSDK.Appsflyer;
+using Velmora.ZentrixSDK.Firebase;
+
+namespace Velmora.ZentrixSDK.Tests;
+
+public sealed class LocalSdkTests : HostTest
+{
+    private static readonly LocalSdkOptions Fast = new()
+    {
+        DependencyCheckDelay = TimeSpan.FromMilliseconds(1),
+        RemoteConfigFetchDelay = TimeSpan.FromMilliseconds(1),
+        InboxPollInterval = TimeSpan.FromMilliseconds(10),
+        InboxSettleTime = TimeSpan.Zero,
+    };
+
+    private string Sdk(string name) => Path.Combine(DataDir, "sdk", name);
+
+    [Theory]
+    [InlineData(DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableOther)]
+    public async Task The_dependency_check_completes_later_on_a_worker_thread(DependencyStatus status)
+    {
+        using var suite = LocalSdkSuite.Install(Fast with { DependencyStatus = status }, DataDir);
+        var main = Environment.CurrentManagedThreadId;
+        var completedOn = main;
+        var reported = await FirebaseSdk.App.CheckAndFixDependenciesAsync().ContinueWith(
+            t =>
+            {
+                completedOn = Environment.CurrentManagedThreadId;
+                return t.Result;
+            },
+            TaskContinuationOptions.ExecuteSynchronously);
+        Assert.Equal(status, reported);
+        Assert.NotEqual(main, completedOn);
+    }
+
+    [Fact]
+    public void Analytics_and_attribution_calls_become_typed_json_lines_without_the_key()
+    {
+        using (LocalSdkSuite.Install(Fast, DataDir))
+        {
+            var analytics = FirebaseSdk.Analytics;
+            analytics.LogEvent("level_start", [new Parameter("level", 3L), new Parameter("ratio", 2.0), new Parameter("name", "x"), new Parameter("odd", double.NaN)]);
+            analytics.SetUserProperty("vlm_open_session", "4");
+            analytics.SetAnalyticsCollectionEnabled(false);
+            analytics.LogEvent("dropped");
+            var sdk = AppsFlyerSdk.Current;
+            sdk.SetDevKey("SECRETKEY");
+            sdk.Initialize("SECRETKEY", "AppsFlyerTrackerCallbacks");
+            sdk.SendRichEvent("af_open_session", [new("af_count", "1")]);
+        }
+
+        var events = File.ReadAllLines(Sdk("analytics-events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(2, events.Length);
+        Assert.Equal("level_start", events[0].GetProperty("name").GetString());
+        Assert.True(DateTime.TryParse(events[0].GetProperty("time").GetString(), out _));
+        var ps = events[0].GetProperty("params").EnumerateArray().Select(p => $"{p.GetProperty("name")}:{p.GetProperty("type")}:{p.GetProperty("value").GetRawText()}");
+        Assert.Equal(["level:int:3", "ratio:double:2", "name:string:\"x\"", "odd:double:\"NaN\""], ps);
+        Assert.Equal("4", events[1].GetProperty("value").GetString());
+
+        var attribution = File.ReadAllText(Sdk("attribution-events.jsonl"));
+        Assert.DoesNotContain("SECRETKEY", attribution, StringComparison.Ordinal);
+        Assert.Equal(
+            ["setDevKey", "initialize", "richEvent"],
+            attribution.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("call").GetString()));
+        Assert.Contains("\"values\":{\"af_count\":\"1\"}", attribution, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_lines_file_is_moved_aside_and_no_line_is_lost()
+    {
+        var path = Path.Combine(DataDir, "events.jsonl");
+        using (var writer = new JsonLinesWriter(path, rotateBytes: 1000))
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                var n = i;
+                writer.Append(json =>
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("n", n);
+                    json.WriteString("pad", new string('x', 30));
+                    json.WriteEndObject();
+                });
+            }
+        }
+
+        var rotated = Directory.GetFiles(DataDir, "events.*.jsonl").Order(StringComparer.Ordinal).ToArray();
+        Assert.True(rotated.Length >= 3, $"{rotated.Length} rotated files");
+        Assert.All(rotated, f => Assert.InRange(new FileInfo(f).Length, 1001, 1100));
+        var numbers = rotated.Append(path).SelectMany(File.ReadAllLines).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32());
+        Assert.Equal(Enumerable.Range(0, 100), numbers);
+    }
+
+    public static TheoryData<RemoteConfigMode, TaskStatus, LastFetchStatus, FetchFailureReason> FetchModes => new()
+    {
+        { RemoteConfigMode.Ok, TaskStatus.RanToCompletion, LastFetchStatus.Success, FetchFailureReason.Invalid },
+        { RemoteConfigMode.Fail, TaskStatus.Faulted, LastFetchStatus.Failure, FetchFailureReason.Error },
+        { RemoteConfigMode.Cancel, TaskStatus.Canceled, LastFetchStatus.Success, FetchFailureReason.Invalid },
+        { RemoteConfigMode.Throttle, TaskStatus.RanToCompletion, LastFetchStatus.Failure, FetchFailureReason.Throttled },
+        { RemoteConfigMode.Pending, TaskStatus.RanToCompletion, LastFetchStatus.Pending, FetchFailureReason.Invalid },
+    };
+
+    [Theory]
+    [MemberData(nameof(FetchModes))]
+    public void Remote_config_modes_complete_the_fetch_as_qa_asks(RemoteConfigMode mode, TaskStatus task, LastFetchStatus status, FetchFailureReason reason)
+    {
+        using var suite = LocalSdkSuite.Install(Fast with { RemoteConfig = mode }, DataDir);
+        File.WriteAllText(Sdk("remote-config.json"), """{ "int": 5000000000, "f": 1.5, "s": "hello", "b": true }""");
+        var config = FirebaseSdk.RemoteConfig;
+
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(task, fetch.Status);
+        Assert.Equal((status, reason), (config.Info.LastFetchStatus, config.Info.LastFetchFailureReason));
+        Assert.Equal(mode == RemoteConfigMode.Ok, config.ActivateFetched());
+        if (mode == RemoteConfigMode.Ok)
+        {
+            Assert.Equal(["int", "f", "s", "b"], config.Keys);
+            Assert.Equal(5000000000L, config.GetValue("int").LongValue);
+            Assert.Equal((1, 1.5, "1.5"), (config.GetValue("f").LongValue, config.GetValue("f").DoubleValue, config.GetValue("f").StringValue));
+            Assert.Equal("hello", config.GetValue("s").StringValue);
+            Assert.True(config.GetValue("b").BooleanValue);
+            Assert.False(config.ActivateFetched());
+        }
+        else
+        {
+            Assert.Empty(config.Keys);
+        }
+        Assert.Equal(ConfigValue.Default, config.GetValue("unknown"));
+    }
+
+    [Fact]
+    public void A_remote_config_file_that_is_not_json_fails_the_fetch_and_stays_as_it_is()
+    {
+        using var suite = LocalSdkSuite.Install(Fast, DataDir);
+        File.WriteAllText(Sdk("remote-config.json"), "{ broken");
+        var fetch = FirebaseSdk.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(TaskStatus.Faulted, fetch.Status);
+        Assert.Equal("{ broken", File.ReadAllText(Sdk("remote-config.json")));
+        Assert.Single(Lines(LogLevel.Error));
+
+        File.Delete(Sdk("remote-config.json"));
+        fetch = FirebaseSdk.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
+        Assert.True(FirebaseSdk.RemoteConfig.ActivateFetched());
+        Assert.Empty(FirebaseSdk.RemoteConfig.Keys);
+    }
+
+    [Fact]
+    public void Inbox_files_become_messages_on_a_worker_thread_and_bad_ones_are_rejected()
+    {
+        Directory.CreateDirectory(Sdk("inbox"));
+        File.WriteAllText(Sdk("inbox/1.json"), """{ "notification": { "title": "Hi", "body": "There" }, "from": "qa", "link": "https://example.com/a", "data": { "a": "1", "b": "2" }, "extra": 5 }""");
+        File.WriteAllText(Sdk("inbox/2.json"), "{ not json");
+        File.WriteAllText(Sdk("inbox/3.json"), """{ "link": "not a uri" }""");
+        File.WriteAllText(Sdk("inbox/note.txt"), "left alone");
+        var main = Environment.CurrentManagedThreadId;
+        var received = new List<(FirebaseMessage Message, int Thread)>();
+
+        using (var suite = LocalSdkSuite.Install(Fast, DataDir))
+        {
+            FirebaseSdk.Messaging.MessageReceived += (_, e) =>
+            {
+                lock (received)
+                    received.Add((e.Message, Environment.CurrentManagedThreadId));
+            };
+            WaitFor(() => File.Exists(Sdk("inbox/done/1.json")) && Directory.GetFiles(Sdk("inbox/rejected")).Length == 2);
+        }
+
+        var (message, thread) = Assert.Single(received);
+        Assert.NotEqual(main, thread);
+        Assert.Equal(new FirebaseNotification("Hi", "There"), message.Notification);
+        Assert.Equal(("qa", "https://example.com/a"), (message.From, message.Link?.ToString()));
+        Assert.Equal([new("a", "1"), new("b", "2")], message.Data);
+        Assert.Equal(2, Lines(LogLevel.Warning).Count(l => l.StartsWith("Push inbox: ", StringComparison.Ordinal)));
+        Assert.True(File.Exists(Sdk("inbox/note.txt")));
+        Assert.Empty(Directory.GetFiles(Sdk("inbox"), "*.json"));
+    }
+
+    [Fact]
+    public void The_token_is_made_once_kept_and_delivered_at_start_and_topics_are_recorded()
+    {
+        string Run()
+        {
+            var tokens = new List<string>();
+            using var suite = LocalSdkSuite.Install(Fast, DataDir);
+            var messaging = FirebaseSdk.Messaging;
+            messaging.TokenRegistrationOnInitEnabled = true;
+            messaging.TokenReceived += (_, e) =>
+            {
+                lock (tokens)
+                    tokens.Add(e.Token);
+            };
+            messaging.SubscribeAsync("TestTopic").Wait();
+            messaging.SubscribeAsync("TestTopic").Wait();
+            WaitFor(() =>
+            {
+                lock (tokens)
+                    return tokens.Count > 0;
+            });
+            Thread.Sleep(50);
+            lock (tokens)
+                return Assert.Single(tokens);
+        }
+
+        var first = Run();
+        Assert.Equal(first, File.ReadAllText(Sdk("push-token")));
+        Assert.Equal(first, Run());
+        Assert.True(first.Length > 100);
+        Assert.Equal("""["TestTopic"]""", File.ReadAllText(Sdk("push-topics.json")));
+    }
+
+    [Theory]
+    [InlineData("0", true, DependencyStatus.Available)]
+    [InlineData("7", true, DependencyStatus.UnavailableOther)]
+    [InlineData("8", false, DependencyStatus.Available)]
+    [InlineData("-1", false, DependencyStatus.Available)]
+    [InlineData("x", false, DependencyStatus.Available)]
+    public void Dependency_status_option(string text, bool ok, DependencyStatus status)
+    {
+        Assert.Equal(ok, LocalSdkOptions.TryParseDependencyStatus(text, out var parsed));
+        Assert.Equal(status, parsed);
+    }
+
+    [Theory]
+    [InlineData("ok", RemoteConfigMode.Ok)]
+    [InlineData("throttle", RemoteConfigMode.Throttle)]
+    [InlineData("pending", RemoteConfigMode.Pending)]
+    [InlineData("OK", null)]
+    [InlineData("", null)]
+    public void Remote_config_option(string text, RemoteConfigMode? mode)
+    {
+        Assert.Equal(mode is not null, LocalSdkOptions.TryParseRemoteConfigMode(text, out var parsed));
+        if (mode is not null)
+            Assert.Equal(mode, parsed);
+    }
+
+    private static void WaitFor(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "Timed out waiting for the worker.");
+            Thread.Sleep(5);
+        }
+    }
+}
