@@ -42,6 +42,7 @@ public sealed partial class SettingsStore
 
     private void Unreadable(string reason)
     {
+        LoadError = reason;
         if (IsReadOnly)
         {
             Log.Error($"The settings file {FilePath} cannot be read ({reason}); it is left as it is.");

@@ -22,6 +22,9 @@ public enum SettingKind
 /// </summary>
 public sealed partial class SettingsStore : IDisposable
 {
+    /// <summary>The store's file name in the data dir.</summary>
+    public const string FileName = "settings.json";
+
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
     private const string StringsSection = "strings";
@@ -50,6 +53,9 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>A read-only store never writes, moves or creates a file; changes live in memory.</summary>
     public bool IsReadOnly { get; }
+
+    /// <summary>Why the file could not be read when the store opened; null when it read fine or did not exist.</summary>
+    public string? LoadError { get; private set; }
 
     /// <summary>True while changes exist that could not be written yet.</summary>
     public bool HasUnsavedChanges => unsaved;
