@@ -1,1 +1,1 @@
-return 0;
+return RampFling.RampFlingApp.Run(args, Console.Out, Console.Error);

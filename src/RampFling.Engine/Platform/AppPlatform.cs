@@ -9,12 +9,28 @@ public enum RuntimePlatform
     Android = 11,
 }
 
-/// <summary>What the game knows about where it runs. Placeholder until the platform layer lands.</summary>
+/// <summary>What the game knows about where it runs, as the app decided at start-up.</summary>
 public sealed class AppPlatform(EngineOptions options)
 {
+    /// <summary>The folder name the game's files live under in the per-user data folder.</summary>
+    public const string DataFolderName = "RampFling";
+
     public RuntimePlatform Platform { get; } = options.Platform;
 
     public bool IsDevelopmentBuild { get; } = options.DevelopmentBuild;
 
+    /// <summary>Where the game keeps its files; null when the engine keeps everything in memory.</summary>
     public string? PersistentDataPath { get; } = options.DataDir;
+
+    /// <summary>
+    /// The per-user data folder of this OS: <c>~/.local/share/RampFling</c> (or under <c>$XDG_DATA_HOME</c>) on
+    /// Linux, <c>%LOCALAPPDATA%\RampFling</c> on Windows, <c>~/Library/Application Support/RampFling</c> on macOS.
+    /// </summary>
+    public static string DefaultDataDir()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            throw new InvalidOperationException("This user has no application data folder; give one with --data-dir.");
+        return Path.Combine(root, DataFolderName);
+    }
 }

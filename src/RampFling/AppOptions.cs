@@ -1,0 +1,62 @@
+using RampFling.Engine;
+
+namespace RampFling;
+
+/// <summary>Everything the command line decided; built once by <see cref="AppCommandLine"/>.</summary>
+internal sealed record AppOptions
+{
+    /// <summary>Null means the OS's per-user data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool AutoplayVideo { get; init; }
+
+    public bool AutoplayShop { get; init; }
+
+    public int? Jumps { get; init; }
+
+    public int? Level { get; init; }
+
+    public int? Vehicle { get; init; }
+
+    public int? Ramp { get; init; }
+
+    public IReadOnlyList<SettingAssignment> Sets { get; init; } = [];
+
+    public string? ReportPath { get; init; }
+
+    public bool PrintState { get; init; }
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+
+    public bool Development { get; init; }
+
+    /// <summary>Null means a fresh seed each run (logged at start).</summary>
+    public int? Seed { get; init; }
+
+    public string? ResourcesDir { get; init; }
+
+    /// <summary>Null means the catalogue's start scene.</summary>
+    public string? Scene { get; init; }
+
+    public string? Ads { get; init; }
+
+    public int? SdkDependencyStatus { get; init; }
+
+    public string? SdkRemoteConfig { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? ScreenshotAt { get; init; }
+
+    public string? FrameStatsPath { get; init; }
+
+    public (int Width, int Height) Window { get; init; } = (1280, 720);
+
+    public bool Fullscreen { get; init; }
+}

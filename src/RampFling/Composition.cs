@@ -1,0 +1,63 @@
+using System.Reflection;
+using RampFling.Engine;
+
+namespace RampFling;
+
+/// <summary>Builds the running game from the options: the engine, its resources, the settings asked for and the scenes.</summary>
+internal static class Composition
+{
+    /// <summary>The assemblies whose embedded text resources the game can load by name.</summary>
+    private static readonly Assembly[] ResourceAssemblies = [typeof(SceneCatalog).Assembly];
+
+    /// <summary>Options that parse and check today but whose features come later; each says so once.</summary>
+    private static readonly (string Name, Func<AppOptions, bool> Given)[] NotAvailableYet =
+    [
+        ("--autoplay", o => o.Autoplay),
+        ("--autoplay-video", o => o.AutoplayVideo),
+        ("--autoplay-shop", o => o.AutoplayShop),
+        ("--jumps", o => o.Jumps is not null),
+        ("--level", o => o.Level is not null),
+        ("--vehicle", o => o.Vehicle is not null),
+        ("--ramp", o => o.Ramp is not null),
+        ("--report", o => o.ReportPath is not null),
+        ("--ads", o => o.Ads is not null),
+        ("--sdk-dependency-status", o => o.SdkDependencyStatus is not null),
+        ("--sdk-remote-config", o => o.SdkRemoteConfig is not null),
+    ];
+
+    public static void ReportUnavailable(AppOptions options, TextWriter stderr)
+    {
+        foreach (var (name, given) in NotAvailableYet)
+        {
+            if (given(options))
+                stderr.WriteLine($"{name}: not available yet");
+        }
+    }
+
+    public static string DataDir(AppOptions options) => options.DataDir ?? AppPlatform.DefaultDataDir();
+
+    /// <summary>A new engine on <paramref name="dataDir"/> with the shipped resources, the <c>--set</c> values and every scene registered.</summary>
+    public static GameEngine CreateEngine(AppOptions options, string dataDir, int seed)
+    {
+        var engine = new GameEngine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Headless = options.Headless,
+            Seed = seed,
+            Platform = options.Platform,
+            DevelopmentBuild = options.Development,
+            ResourcesDir = options.ResourcesDir,
+        });
+        foreach (var assembly in ResourceAssemblies)
+            engine.Resources.AddAssembly(assembly);
+        foreach (var assignment in options.Sets)
+            assignment.ApplyTo(engine.Settings);
+        SceneCatalog.RegisterAll(engine);
+        return engine;
+    }
+
+    public static string StartScene(AppOptions options) => options.Scene ?? SceneCatalog.StartScene;
+
+    public static string Version =>
+        typeof(Composition).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+}

@@ -1,0 +1,72 @@
+using RampFling.Engine;
+using RampFling.Raylib;
+
+namespace RampFling;
+
+/// <summary>The main loop, headless or in the window: start the scene, run frames until the game or the run ends.</summary>
+internal static class GameLoop
+{
+    /// <summary>The fixed frame time of headless runs.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>Frames on a fixed 1/60 s until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
+    public static int RunHeadless(GameEngine engine, AppOptions options, FrameStats? stats, StopSignal stop, TextWriter stderr)
+    {
+        if (options.ScreenshotPath is not null)
+            stderr.WriteLine("--screenshot: needs the window; no screenshot is taken with --headless");
+        engine.Scenes.LoadSceneNow(Composition.StartScene(options));
+        var frame = 0;
+        while (!engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
+            FrameStats.Measure(engine, HeadlessFrameTime, ++frame, stats);
+        engine.Quit();
+        return 0;
+    }
+
+    /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>.</summary>
+    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, StopSignal stop, TextWriter stderr)
+    {
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open(engine, new WindowSettings
+            {
+                Width = options.Window.Width,
+                Height = options.Window.Height,
+                Fullscreen = options.Fullscreen,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAt = options.ScreenshotAt,
+                MaxFrames = options.Frames,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            stderr.WriteLine($"The window cannot open: {e.Message}");
+            stderr.WriteLine("Run with --headless for no window, or under a virtual display: xvfb-run -a dotnet run --project src/RampFling -- [options]");
+            return 1;
+        }
+
+        using (window)
+        {
+            engine.Scenes.LoadSceneNow(Composition.StartScene(options));
+            var frame = 0;
+            while (!window.ShouldClose && !engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
+            {
+                var dt = window.BeginFrame();
+                FrameStats.Measure(engine, dt, ++frame, stats);
+                window.EndFrame(frame);
+            }
+            engine.Quit();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Set from Ctrl+C so the loop ends between frames and the game quits cleanly.</summary>
+internal sealed class StopSignal
+{
+    private volatile bool requested;
+
+    public bool Requested => requested;
+
+    public void Request() => requested = true;
+}

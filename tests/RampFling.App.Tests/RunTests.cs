@@ -1,0 +1,91 @@
+using System.Text.Json;
+
+namespace RampFling.App.Tests;
+
+public sealed class RunTests : AppTest
+{
+    [Fact]
+    public void A_headless_run_of_120_frames_exits_0_with_a_start_line_and_a_row_per_frame()
+    {
+        var stats = Scratch("frames.csv");
+
+        var (code, stdout, stderr) = RunOn("--headless", "--frames", "120", "--seed", "42", "--platform", "ios", "--frame-stats", stats, "--autoplay");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--autoplay: not available yet", stderr);
+        Assert.Contains("seed 42", stdout);
+        Assert.Contains("platform IPhonePlayer (8)", File.ReadAllText(Path.Combine(DataDir, "logs", "player.log")));
+        var rows = File.ReadAllLines(stats);
+        Assert.Equal("frame,cpu_ms,allocated_bytes", rows[0]);
+        Assert.Equal(121, rows.Length);
+        Assert.All(rows.Skip(1).Select((row, i) => (row.Split(','), i)), r =>
+        {
+            Assert.Equal((r.i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), r.Item1[0]);
+            Assert.True(double.Parse(r.Item1[1], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+            Assert.True(long.Parse(r.Item1[2], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        });
+    }
+
+    [Fact]
+    public void Print_state_prints_the_saved_progress_and_changes_nothing()
+    {
+        Assert.Equal(0, RunOn("--headless", "--frames", "1", "--set", "GameCoins=250", "--set", "MusicState=1", "--set", "Speed=1.5").Code);
+        var before = Snapshot(DataDir);
+
+        var (code, stdout, _) = RunOn("--print-state");
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var settings = doc.RootElement.GetProperty("settings");
+        Assert.Equal(250, settings.GetProperty("GameCoins").GetInt32());
+        Assert.Equal(1.5f, settings.GetProperty("Speed").GetSingle());
+        Assert.Equal(JsonValueKind.Array, doc.RootElement.GetProperty("missions").ValueKind);
+        Assert.Equal(before, Snapshot(DataDir));
+    }
+
+    [Fact]
+    public void Print_state_on_an_unreadable_file_leaves_it_in_place_and_exits_1()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), "{ broken");
+        var before = Snapshot(DataDir);
+
+        var (code, stdout, stderr) = RunOn("--print-state");
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot be read", stderr);
+        Assert.Empty(JsonDocument.Parse(stdout).RootElement.GetProperty("settings").EnumerateObject());
+        Assert.Equal(before, Snapshot(DataDir));
+    }
+
+    [Fact]
+    public void An_unreadable_settings_file_is_moved_aside_at_start_up()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), "{ broken");
+
+        var (code, stdout, _) = RunOn("--headless", "--frames", "1");
+
+        Assert.Equal(0, code);
+        Assert.Contains("moved aside", stdout);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "settings.json.corrupt-*"));
+        Assert.Equal("{ broken", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void The_built_app_gives_its_exit_codes_as_a_process()
+    {
+        Assert.Equal(0, RunProcess("--data-dir", DataDir, "--headless", "--frames", "120").Code);
+
+        var (code, _, stderr) = RunProcess("--data-dir", Scratch("other"), "--frames", "x");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames", stderr);
+        Assert.False(Directory.Exists(Scratch("other")));
+    }
+
+    private static string[] Snapshot(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(f => $"{f} {File.GetLastWriteTimeUtc(f).Ticks} {Convert.ToHexString(File.ReadAllBytes(f))}")
+            .ToArray();
+}
