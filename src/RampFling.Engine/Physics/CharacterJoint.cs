@@ -107,6 +107,15 @@ public sealed class CharacterJoint : Joint
         cone.Initialize(twistAxis, twistAxis, reference, AngularLimit.FromDegree(0, swing1), AngularLimit.FromDegree(0, swing2));
     }
 
+    internal override void ScaleSoftness(float factor)
+    {
+        if (ball is null || twist is null || cone is null)
+            return;
+        ball.Softness = Constraint.DefaultLinearSoftness * factor;
+        twist.Softness = Constraint.DefaultAngularSoftness * factor;
+        cone.Softness = Constraint.DefaultAngularLimitSoftness * factor;
+    }
+
     internal override void RemoveConstraints(World world)
     {
         Remove(world, ball);

@@ -61,6 +61,15 @@ public sealed class HingeJoint : Joint
         hinge = new JitterHinge(world, connected, own, anchorWorld, a, limit, JointDrive.None);
     }
 
+    internal override void ScaleSoftness(float factor)
+    {
+        if (hinge is null)
+            return;
+        hinge.BallSocket.Softness = Constraint.DefaultLinearSoftness * factor;
+        hinge.HingeAngle.Softness = Constraint.DefaultAngularSoftness * factor;
+        hinge.HingeAngle.LimitSoftness = Constraint.DefaultAngularLimitSoftness * factor;
+    }
+
     internal override void RemoveConstraints(World world)
     {
         if (hinge is not null)

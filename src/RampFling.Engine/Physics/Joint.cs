@@ -57,6 +57,23 @@ public abstract class Joint : Behaviour
     /// <summary>True while the joint acts in the world.</summary>
     public bool IsActive => Built;
 
+    /// <summary>The joint point in the connected body's local frame (in the world with no connected body),
+    /// taken when the joint was made.</summary>
+    public Vector3 ConnectedAnchor { get; internal set; }
+
+    /// <summary>How far apart the two ends of the joint are now, in metres; near zero while it holds.</summary>
+    public float Gap
+    {
+        get
+        {
+            if (!Built)
+                return 0;
+            var own = Transform.TransformPoint(anchor);
+            var other = connectedBody is { } cb ? cb.Transform.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
+            return Vector3.Distance(own, other);
+        }
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AddJoint(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.RemoveJoint(this);
@@ -65,6 +82,12 @@ public abstract class Joint : Behaviour
     internal abstract void CreateConstraints(World world, RigidBody connected, RigidBody own, Vector3 anchorWorld);
 
     internal abstract void RemoveConstraints(World world);
+
+    /// <summary>Jitter's softness is a compliance, so a joint between heavy bodies gives way more; it is
+    /// scaled by the mass at build time over the mass now to hold as well at any mass.</summary>
+    internal abstract void ScaleSoftness(float factor);
+
+    internal float BuildMass;
 
     protected void Changed()
     {

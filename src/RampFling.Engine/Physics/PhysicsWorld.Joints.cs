@@ -39,10 +39,13 @@ public sealed partial class PhysicsWorld
         if (other is not null && (other.IsDestroyed || other.Native is null || other == own))
             return;
         var otherNative = other?.Native ?? native.NullBody;
-        j.CreateConstraints(native, otherNative, ownNative, j.Transform.TransformPoint(j.Anchor));
+        var anchor = j.Transform.TransformPoint(j.Anchor);
+        j.ConnectedAnchor = other is null ? anchor : other.Transform.InverseTransformPoint(anchor);
+        j.CreateConstraints(native, otherNative, ownNative, anchor);
         j.Built = true;
         j.BuiltBody = own;
         j.BuiltConnected = other;
+        j.BuildMass = JointMass(j);
         if (other is not null && !j.EnableCollision)
             AdjustBodyIgnore(own, other, 1);
     }
@@ -84,5 +87,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void OnMassChanged(Rigidbody rb) => _ = rb;
+    private static float JointMass(Joint j) => j.BuiltBody!.Mass + (j.BuiltConnected?.Mass ?? 0);
+
+    internal void OnMassChanged(Rigidbody rb)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Built && (j.BuiltBody == rb || j.BuiltConnected == rb))
+                j.ScaleSoftness(Math.Min(1f, j.BuildMass / JointMass(j)));
+        }
+    }
 }

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Native = nb;
         nb.AffectedByGravity = rb.UseGravity;
         nb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        nb.EnableCcd = rb.ContinuousCollision;
         ApplyDamping(rb);
 
         // Colliders below that now belong to this body leave wherever they were.
@@ -323,7 +324,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var nb = rb.Native!;
         var i = rb.UnitInertia * rb.Mass;
         nb.SetMassInertia(i, rb.Mass);
-        OnMassChanged(rb);
+        rb.Owner?.OnMassChanged(rb);
     }
 
     internal static void ApplyMotionType(Rigidbody rb)

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
     private Vector3? centerOfMassOverride;
+    private bool continuous;
 
     internal readonly List<Collider> Colliders = [];
     internal RigidBody? Native;
@@ -106,6 +107,19 @@ public sealed class Rigidbody : Behaviour
             constraints = value;
             if (Native is not null)
                 Native.AllowedMotion = ToMotionAxes(value);
+        }
+    }
+
+    /// <summary>Sweeps fast bodies so they do not pass through thin colliders; costs more per step.
+    /// Default value: false.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (Native is not null)
+                Native.EnableCcd = value;
         }
     }
 
