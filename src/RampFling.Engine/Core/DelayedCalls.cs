@@ -52,7 +52,14 @@ internal sealed class DelayedCalls(GameEngine engine)
         }
         if (due.Count == 0)
             return;
-        entries.RemoveAll(e => e.Due <= now);
+        // A loop, not RemoveAll with a lambda: capturing 'now' would allocate a closure on every frame.
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Due > now)
+                entries[kept++] = entries[i];
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var e in due)
         {
