@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using RampFling.Engine;
+using RampFling.Engine.Physics;
+using RampFling.Engine.Tweening;
+using RampFling.VehicleKit;
+
+/// <summary>
+/// The trigger at the ramp's lip. When the vehicle leaves it: gravity drops and tweens back over 20 seconds,
+/// the camera swings, and a second later the vehicle is freed and its engine killed.
+/// </summary>
+public sealed class RampExit : Behaviour
+{
+    public VehicleCamera? _Camera;
+    public Vector3 currentGravity = new(0, -9.81f, 0);
+    public bool UseBooster;
+    public float cameraDistance;
+
+    protected override void Start()
+    {
+        if (_Camera is not null)
+            cameraDistance = _Camera.FollowDistance;
+    }
+
+    protected override void Update() => GameObject.Engine.Physics.Gravity = currentGravity;
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (UseBooster || !other.Root.CompareTag("Player"))
+            return;
+        UseBooster = true;
+        currentGravity.Y = -9.81f;
+        Tween.Value(GameObject, 0f, -9.81f, 20f, ChangeGravity);
+        SoundManager.Instance?.PlayAfterRampJumpSound();
+        ChangeCameraOffset();
+        Invoke(nameof(RemoveConstraints), 1f);
+        JumpEvents.RaiseLaunch();
+    }
+
+    public void ChangeGravity(float value) => currentGravity.Y = value;
+
+    public void ChangeCameraOffset()
+    {
+        if (CameraManager.Instance is { } cam)
+        {
+            cam.offset = new Vector3(0, 45, 0);
+            cam.lerpHeight = 2.5f;
+        }
+        CharacterController.Instance?.SetAnimation(1);
+        Invoke(nameof(resetOffset), 2.5f);
+    }
+
+    public void resetOffset()
+    {
+        if (CameraManager.Instance is { } cam)
+            cam.offset = Vector3.Zero;
+    }
+
+    public void RemoveConstraints()
+    {
+        if (VehicleSceneManager.Instance?.ActivePlayerVehicle is { } vehicle)
+        {
+            vehicle.DownForce = 30;
+            vehicle.Rigid.Constraints = RigidbodyConstraints.None;
+            vehicle.KillEngine();
+            (vehicle as RampVehicle)?.IncreaseColliderSize();
+        }
+        ScoreManager.Instance?.AddToQueue("Jumping Speed\n" + GameRandom.Range(100, 200).ToString(CultureInfo.InvariantCulture));
+        if (CharacterController.Instance is { } character)
+            character._CalculateDistance = true;
+    }
+
+    public void ChangeCameraDistance(float value) => cameraDistance = value;
+
+    public void ChangeCameraMode(int mode)
+    {
+        if (_Camera is not null)
+            _Camera.CameraMode = (VehicleCameraMode)mode;
+    }
+
+    public void ChangeCameraValue(float value)
+    {
+        if (_Camera is null)
+            return;
+        _Camera.FollowDistance = value;
+        _Camera.FollowHeight = value - 2;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using RampFling.Engine;
+using RampFling.Engine.Physics;
+using RampFling.VehicleKit;
+
+/// <summary>
+/// The kit's vehicle with the ramp game's additions: booster impulses and particles, visual wheels that spin
+/// with the speed, the collider that grows at the launch, and the first ground or water contact.
+/// </summary>
+public class RampVehicle : VehicleController
+{
+    public List<GameObject> BoosterParticles = [];
+    public List<Transform> DummyWheels = [];
+    public float rigidVelocity;
+    public Vector3 localVelocity;
+    public float WheelRadius = 2.5f;
+    public bool HitByGround;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ContactAdditions.Add(static (vehicle, collision) => ((RampVehicle)vehicle).OnFirstContacts(collision));
+    }
+
+    public void ApplyExternalForce(float force)
+    {
+        DownForce = 25;
+        Rigid.AddForce(Transform.Forward * force, ForceMode.Impulse);
+    }
+
+    public void Booster(bool showBooster)
+    {
+        foreach (var p in BoosterParticles)
+        {
+            if (p.ActiveSelf != showBooster)
+                p.SetActive(showBooster);
+        }
+    }
+
+    public void IncreaseColliderSize()
+    {
+        if (GetComponentInChildren<BoxCollider>(true) is { } box)
+            box.Size *= 1.25f;
+    }
+
+    protected override void OnVehicleUpdate()
+    {
+        rigidVelocity = Rigid.Speed;
+        localVelocity = Rigid.LocalVelocity;
+        var degrees = rigidVelocity * Time.DeltaTime / WheelRadius * 57.29578f;
+        foreach (var wheel in DummyWheels)
+            wheel.Rotate(Vector3.UnitX, degrees, Space.Self);
+    }
+
+    protected override void OnVehicleFixedUpdate()
+    {
+        if (RampTouchInput.Instance is { UseExternalForce: true } controls)
+            ApplyExternalForce(controls.barPercentage * GlobalVariables.UpgradeValues[GlobalVariables.CurrentUpgrade]);
+    }
+
+    private void OnFirstContacts(Collision collision)
+    {
+        if (HitByGround || collision.GameObject is not { } other)
+            return;
+        if (other.CompareTag("Ground"))
+        {
+            HitByGround = true;
+            CharacterController.Instance?.ReleaseCharacter();
+            Log.Error("Hitted by Ground .... ");
+        }
+        else if (other.CompareTag("Water"))
+        {
+            HitByGround = true;
+            KillEngine();
+            Rigid.Drag = 2.5f;
+            GameObject.Find(VehicleBuilder.WheelGroupName)?.SetActive(false);
+            if (GetComponentInChildren<Collider>() is { } first)
+                first.Enabled = false;
+
+            var marker = new GameObject("newCameraPoint");
+            marker.Transform.Position = Transform.Position;
+            GameManager.Instance?.WaterSpalshParticle?.Instantiate(marker.Transform.Position, Quaternion.Identity);
+            if (CameraManager.Instance is { } cam)
+            {
+                cam.target = marker.Transform;
+                cam.ActivateTurnCamera();
+            }
+            var character = CharacterController.Instance;
+            if (SignBoardHandler.Instance is { } sign && Transform.ChildCount > 2 && character is not null)
+                sign.SetPosition(Transform.GetChild(2).Position, MathF.Round(character.CalculateDistance).ToString(CultureInfo.InvariantCulture));
+            if (GameManager.Instance is { } gm)
+                StartCoroutine(gm.LevelComplete(false));
+            JumpEvents.RaiseWater(true);
+        }
+    }
+}
