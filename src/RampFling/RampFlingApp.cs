@@ -44,12 +44,27 @@ internal static class RampFlingApp
 
     private static int Play(AppOptions options, string dataDir, TextWriter stderr)
     {
+        FrameStats? stats = null;
+        if (options.FrameStatsPath is { } path)
+        {
+            // Opened before anything else is written, so a file that cannot be made is a bad option like any other.
+            try
+            {
+                stats = new FrameStats(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"--frame-stats: cannot write '{path}': {e.Message}");
+                return AppCommandLine.BadUsage;
+            }
+        }
+        using var statsFile = stats;
+
         var seed = options.Seed ?? Random.Shared.Next();
         using var engine = Composition.CreateEngine(options, dataDir, seed);
         Log.Info($"RampFling {Composition.Version}: data dir {dataDir}, platform {options.Platform} ({(int)options.Platform}), seed {seed}"
             + (options.Development ? ", development build" : "") + (options.Headless ? ", headless" : ""));
 
-        using var stats = options.FrameStatsPath is { } path ? new FrameStats(path) : null;
         var stop = new StopSignal();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
