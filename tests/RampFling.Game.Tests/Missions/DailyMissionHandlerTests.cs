@@ -169,6 +169,19 @@ public sealed class DailyMissionHandlerTests : MissionTest
     }
 
     [Fact]
+    public void ASaveThatFailsIsLoggedAndTheGameGoesOn()
+    {
+        // A folder where the file belongs: the rename over it fails.
+        Directory.CreateDirectory(FilePath);
+        var handler = AddHandler();
+        handler.CheckMissionTarget(handler.CurrentDailyMissions[0].ObstacleName);
+
+        Assert.Equal(1, handler.CurrentDailyMissions[0].TotalCompleted);
+        Assert.Equal(2, Errors.Count);
+        Assert.All(Errors, e => Assert.StartsWith("The missions cannot be saved", e));
+    }
+
+    [Fact]
     public void SavesReplaceTheFileWholeAndLeaveNoTempFile()
     {
         File.WriteAllBytes(FilePath + ".tmp", "left by a crash"u8.ToArray());
