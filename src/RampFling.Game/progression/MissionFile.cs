@@ -155,7 +155,9 @@ public static partial class MissionFile
             reason = null;
             return true;
         }
-        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
+        // Over a memory stream an IOException is bad data too: a truncated file (EndOfStreamException) or a
+        // string whose length prefix is negative, which the decoder's BinaryReader reports as a plain IOException.
+        catch (Exception e) when (e is SerializationException or IOException or NotSupportedException
                                       or DecoderFallbackException or MissionFileShapeException)
         {
             missions = null;

@@ -76,6 +76,7 @@ public sealed class MissionFileFormatTests
         { "a negative size", TwoMissionsFile(size: "FFFFFFFF") },
         { "a null where a mission belongs", TwoMissionsFile(size: "03000000") },
         { "a mission without a kind", TwoMissionsFile(firstName: "0A") },
+        { "a string of negative length", TwoMissionsFile(firstName: "06 06000000 FFFFFFFF0F 54797265") },
         { "a truncated file", TwoMissionsFile()[..^20] },
         { "an empty file", [] },
         { "text", Encoding.UTF8.GetBytes("{\"missions\": []}") },
