@@ -42,6 +42,6 @@ public sealed partial class DailyMissionHandler
             return;
         shownSeconds = whole;
         if (TimerText is not null)
-            TimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", timeSpan.Hours, timeSpan.Minutes, timeSpan.Seconds);
+            TimerText.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", timeSpan.Hours, timeSpan.Minutes, timeSpan.Seconds);
     }
 }

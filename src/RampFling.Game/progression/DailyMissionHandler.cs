@@ -1,4 +1,5 @@
 using RampFling.Engine;
+using RampFling.Engine.UI;
 
 /// <summary>
 /// The four daily missions: counts obstacle hits, jumps and the distance of each jump, marks a mission
@@ -12,7 +13,7 @@ public sealed partial class DailyMissionHandler : Behaviour
     public List<DailyMission> CurrentDailyMissions = [];
 
     /// <summary>The countdown display, from the scene.</summary>
-    public ITextLabel? TimerText;
+    public Text? TimerText;
 
     /// <summary>The gift-box marker, from the scene: shown while a mission is ready to claim.</summary>
     public GameObject? GiftBox;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using RampFling.Engine;
+using RampFling.Engine.UI;
 
 namespace RampFling.Game.Tests.Missions;
 
@@ -195,7 +197,7 @@ public sealed class DailyMissionHandlerTests : MissionTest
     public void TheCountdownShowsHoursMinutesAndSecondsWithoutDaysAndStopsAtZero()
     {
         var handler = AddHandler();
-        var label = new Label();
+        var label = new GameObject("Timer").AddComponent<Text>();
         handler.TimerText = label;
         var saved = File.ReadAllBytes(FilePath);
 
@@ -203,12 +205,12 @@ public sealed class DailyMissionHandlerTests : MissionTest
         handler.CheckTimer();
         Assert.True(handler.IsTimerRunning);
         Frames(1);
-        Assert.Matches(@"^02:03:(2\d|30)$", label.Text);
+        Assert.Matches(@"^02:03:(2\d|30)$", label.Content);
 
         handler.UnlockTargetTime = 0.5f;
         Frames(60);
         Assert.False(handler.IsTimerRunning);
-        Assert.Equal("00:00:00", label.Text);
+        Assert.Equal("00:00:00", label.Content);
         Assert.Equal("", GlobalVariables.TimerVehicleUnlock);
         Assert.Equal(saved, File.ReadAllBytes(FilePath));
 
@@ -218,9 +220,4 @@ public sealed class DailyMissionHandlerTests : MissionTest
     }
 
     private void Frames(int n) => Engine.RunFrames(n, 1f / 60f);
-
-    private sealed class Label : ITextLabel
-    {
-        public string Text { get; set; } = "";
-    }
 }
