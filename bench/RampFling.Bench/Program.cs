@@ -1,1 +1,3 @@
-return 0;
+using RampFling.Bench;
+
+return args is ["content", .. var rest] ? ContentBench.Run(rest) : 0;
