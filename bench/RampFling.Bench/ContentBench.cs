@@ -30,9 +30,10 @@ internal static class ContentBench
             }
         }
 
+        var cpu = Environment.CpuUsage.TotalTime;
         var sw = Stopwatch.StartNew();
         GameContent.Preload();
-        Console.WriteLine($"content generation, cold, all kinds in parallel: {sw.Elapsed.TotalMilliseconds:0} ms ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"content generation, cold, all kinds in parallel: {sw.Elapsed.TotalMilliseconds:0} ms wall, {(Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds:0} ms CPU ({Environment.ProcessorCount} cores)");
         Console.WriteLine($"  GC: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2), {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused, {GC.GetTotalAllocatedBytes() / 1048576} MB allocated");
         foreach (var (kind, build) in GameContent.Kinds)
         {

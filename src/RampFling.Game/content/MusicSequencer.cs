@@ -389,7 +389,7 @@ internal sealed class MusicSequencer
     {
         var tail = inst switch
         {
-            SynthInstrument.EPiano => 0.9f,
+            SynthInstrument.EPiano => 0.5f,
             SynthInstrument.Pluck => 0.8f,
             SynthInstrument.Pad => 0.7f,
             SynthInstrument.Marimba => 0.7f,
@@ -405,15 +405,20 @@ internal sealed class MusicSequencer
         switch (inst)
         {
             case SynthInstrument.EPiano:
-                for (var i = 0; i < n; i++)
                 {
-                    var t = i * dt;
-                    var env = Hold(t, seconds, 0.12f) * MathF.Exp(-t / 1.6f) * MathF.Min(1, t / 0.003f);
-                    var mod = Sin(hz * t) * ((1.5f * MathF.Exp(-t / 0.45f)) + 0.25f);
-                    var tine = Sin(hz * 14 * t) * MathF.Exp(-t / 0.015f) * 0.12f;
-                    b[i] = (Sin((hz * t) + (mod * 0.16f)) + tine) * env;
+                    var body = new Decay(1.6f);
+                    var index = new Decay(0.45f);
+                    var tine = new Decay(0.015f);
+                    var release = new Release(seconds, 0.075f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var env = release.Next(t) * body.Next() * MathF.Min(1, t / 0.003f);
+                        var mod = Sin(hz * t) * ((1.5f * index.Next()) + 0.25f);
+                        b[i] = (Sin((hz * t) + (mod * 0.16f)) + (Sin(hz * 14 * t) * tine.Next() * 0.12f)) * env;
+                    }
+                    break;
                 }
-                break;
             case SynthInstrument.Pluck:
                 {
                     var len = Math.Max(2, (int)MathF.Round(Rate / hz));
@@ -437,23 +442,25 @@ internal sealed class MusicSequencer
             case SynthInstrument.Pad:
                 {
                     var f = default(Svf);
-                    float p1 = 0, p2 = 0.3f, p3 = 0.6f, ps = 0;
+                    float p2 = 0.3f, p3 = 0.6f, ps = 0;
                     var d1 = hz * dt;
                     var d2 = hz * 1.0047f * dt;
                     var d3 = hz * 0.9953f * dt;
+                    var attack = 1 / (0.28f * Rate);
+                    var rise = 0f;
+                    var release = new Release(seconds, 0.45f);
                     for (var i = 0; i < n; i++)
                     {
                         var t = i * dt;
-                        if ((i & 15) == 0)
+                        if ((i & 31) == 0)
                             f.Set(700 + (500 * MathF.Min(t / 0.6f, 1)) + (150 * Sin(t * 0.4f)), 0.9f);
-                        p1 = Wrap(p1 + d1);
                         p2 = Wrap(p2 + d2);
                         p3 = Wrap(p3 + d3);
                         ps = Wrap(ps + (d1 * 0.5f));
-                        var x = ((Saw(p1, d1) + Saw(p2, d2) + Saw(p3, d3)) * 0.33f) + (Sin(ps) * 0.35f);
+                        var x = ((Saw(p2, d2) + Saw(p3, d3)) * 0.45f) + (Sin(ps) * 0.35f);
                         f.Process(x);
-                        var env = MathF.Min(1, t / 0.28f) * Hold(t, seconds, 0.45f);
-                        b[i] = f.Low * env;
+                        rise = MathF.Min(1, rise + attack);
+                        b[i] = f.Low * rise * release.Next(t);
                     }
                     break;
                 }
@@ -475,14 +482,19 @@ internal sealed class MusicSequencer
                     break;
                 }
             case SynthInstrument.RoundBass:
-                for (var i = 0; i < n; i++)
                 {
-                    var t = i * dt;
-                    var ph = hz * t;
-                    var env = MathF.Min(1, t / 0.004f) * MathF.Exp(-t / 0.9f) * Hold(t, seconds, 0.05f);
-                    b[i] = ((Sin(ph) * 0.8f) + (Sin(ph * 2) * 0.25f * MathF.Exp(-t / 0.2f)) + (Sin(ph * 3) * 0.08f)) * env;
+                    var body = new Decay(0.9f);
+                    var second = new Decay(0.2f);
+                    var release = new Release(seconds, 0.05f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var ph = hz * t;
+                        var env = MathF.Min(1, t / 0.004f) * body.Next() * release.Next(t);
+                        b[i] = ((Sin(ph) * 0.8f) + (Sin(ph * 2) * 0.25f * second.Next()) + (Sin(ph * 3) * 0.08f)) * env;
+                    }
+                    break;
                 }
-                break;
             case SynthInstrument.Lead:
                 {
                     var f = default(Svf);
@@ -501,14 +513,20 @@ internal sealed class MusicSequencer
                     break;
                 }
             case SynthInstrument.Marimba:
-                for (var i = 0; i < n; i++)
                 {
-                    var t = i * dt;
-                    var ph = hz * t;
-                    b[i] = ((Sin(ph) * MathF.Exp(-t / 0.32f)) + (Sin(ph * 4) * MathF.Exp(-t / 0.04f) * 0.35f) + (Sin(ph * 9.9f) * MathF.Exp(-t / 0.008f) * 0.12f))
-                        * MathF.Min(1, t / 0.001f) * Hold(t, seconds + 0.3f, 0.2f);
+                    var body = new Decay(0.32f);
+                    var fourth = new Decay(0.04f);
+                    var tenth = new Decay(0.008f);
+                    var release = new Release(seconds + 0.3f, 0.2f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var ph = hz * t;
+                        b[i] = ((Sin(ph) * body.Next()) + (Sin(ph * 4) * fourth.Next() * 0.35f) + (Sin(ph * 9.9f) * tenth.Next() * 0.12f))
+                            * MathF.Min(1, t / 0.001f) * release.Next(t);
+                    }
+                    break;
                 }
-                break;
             case SynthInstrument.Brass:
                 {
                     var f = default(Svf);
@@ -532,15 +550,50 @@ internal sealed class MusicSequencer
                     break;
                 }
             default:
-                for (var i = 0; i < n; i++)
                 {
-                    var t = i * dt;
-                    var mod = Sin(hz * 3.5f * t) * 2f * MathF.Exp(-t / 0.5f);
-                    b[i] = Sin((hz * t) + (mod * 0.16f)) * MathF.Exp(-t / 1.1f) * MathF.Min(1, t / 0.002f) * Hold(t, seconds + 1, 0.3f);
+                    var body = new Decay(1.1f);
+                    var index = new Decay(0.5f);
+                    var release = new Release(seconds + 1, 0.3f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var mod = Sin(hz * 3.5f * t) * 2f * index.Next();
+                        b[i] = Sin((hz * t) + (mod * 0.16f)) * body.Next() * MathF.Min(1, t / 0.002f) * release.Next(t);
+                    }
+                    break;
                 }
-                break;
         }
         return b;
+    }
+
+    /// <summary>exp(-t/τ) sample by sample, by one multiply each.</summary>
+    private struct Decay(float tau)
+    {
+        private readonly float k = MathF.Exp(-1f / (tau * Rate));
+        private float v = 1;
+
+        public float Next()
+        {
+            var r = v;
+            v *= k;
+            return r;
+        }
+    }
+
+    /// <summary>1 while the note is held, then an exponential release, sample by sample.</summary>
+    private struct Release(float held, float tau)
+    {
+        private readonly float k = MathF.Exp(-1f / (tau * Rate));
+        private float v = 1;
+
+        public float Next(float t)
+        {
+            if (t < held)
+                return 1;
+            var r = v;
+            v *= k;
+            return r;
+        }
     }
 
     /// <summary>1 while the note is held, then an exponential release.</summary>
