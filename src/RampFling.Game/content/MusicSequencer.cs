@@ -1,0 +1,719 @@
+using System.Runtime.CompilerServices;
+using static SynthDsp;
+
+internal enum SynthInstrument
+{
+    EPiano,
+    Pluck,
+    Pad,
+    Bass,
+    RoundBass,
+    Lead,
+    Marimba,
+    Brass,
+    Bell,
+}
+
+internal enum SynthDrum
+{
+    Kick,
+    Snare,
+    Clap,
+    HatClosed,
+    HatOpen,
+    Shaker,
+    Crash,
+    Rim,
+    Tom,
+}
+
+/// <summary>
+/// A small deterministic sequencer for looping music: notes and drum hits are placed on a beat grid of a
+/// whole number of bars, rendered once per distinct note, and added into a circular stereo mix, so tails
+/// of the last bar ring on into the first and the loop has no seam. Reverb and delay run once over the end
+/// of the loop before the real pass, so their state at the start is the state at the end.
+/// </summary>
+internal sealed class MusicSequencer
+{
+    private readonly float[] left;
+    private readonly float[] right;
+    private readonly float[] reverbSend;
+    private readonly float[] delaySend;
+    private readonly Dictionary<(SynthInstrument, int, int), float[]> notes = [];
+    private readonly Dictionary<SynthDrum, float[]> drums = [];
+    private readonly Dictionary<(SynthInstrument, string, int, float), (float[] Left, float[] Right)> chords = [];
+    private readonly List<Event> events = [];
+    private readonly ulong seed;
+
+    public MusicSequencer(float bpm, int bars, ulong seed, int beatsPerBar = 4)
+    {
+        SecondsPerBeat = 60f / bpm;
+        BeatsPerBar = beatsPerBar;
+        Beats = bars * beatsPerBar;
+        Frames = (int)MathF.Round(Beats * SecondsPerBeat * Rate);
+        left = new float[Frames];
+        right = new float[Frames];
+        reverbSend = new float[Frames];
+        delaySend = new float[Frames];
+        this.seed = seed;
+    }
+
+    public float SecondsPerBeat { get; }
+
+    public int BeatsPerBar { get; }
+
+    public int Beats { get; }
+
+    public int Frames { get; }
+
+    /// <summary>How late the off-beat sixteenths fall, in sixteenths (0 = straight). Default value: 0.</summary>
+    public float Swing { get; set; }
+
+    private int FrameAt(float beat)
+    {
+        var sixteenth = beat * 4;
+        var whole = MathF.Round(sixteenth);
+        if (Swing > 0 && MathF.Abs(sixteenth - whole) < 1e-3f && ((int)whole & 1) == 1)
+            beat += Swing * 0.25f;
+        return (int)MathF.Round(beat * SecondsPerBeat * Rate);
+    }
+
+    public void Note(SynthInstrument inst, float beat, float lengthBeats, int midi, float velocity, float pan = 0, float reverb = 0.2f, float delay = 0) =>
+        events.Add(new Event(inst, [midi], Length(lengthBeats), null, FrameAt(beat), velocity, pan, reverb, delay, 0));
+
+    /// <summary>Several notes at once, spread across the stereo field; each distinct chord is mixed once and reused.</summary>
+    public void Chord(SynthInstrument inst, float beat, float lengthBeats, int[] midis, float velocity, float spread = 0.5f, float reverb = 0.3f) =>
+        events.Add(new Event(inst, midis, Length(lengthBeats), null, FrameAt(beat), velocity, 0, reverb, 0, spread));
+
+    public void Hit(SynthDrum drum, float beat, float velocity, float pan = 0, float reverb = 0.08f) =>
+        events.Add(new Event(default, [], 0, drum, FrameAt(beat), velocity, pan, reverb, 0, 0));
+
+    private int Length(float beats) => (int)(beats * SecondsPerBeat * Rate);
+
+    /// <summary>Renders every distinct note and drum once, side by side (each is pure, so the order does not matter).</summary>
+    private void RenderAll()
+    {
+        var noteKeys = new List<(SynthInstrument, int, int)>();
+        var drumKeys = new List<SynthDrum>();
+        var seenNotes = new HashSet<(SynthInstrument, int, int)>();
+        var seenDrums = new HashSet<SynthDrum>();
+        foreach (var e in events)
+        {
+            if (e.Drum is { } d)
+            {
+                if (seenDrums.Add(d))
+                    drumKeys.Add(d);
+                continue;
+            }
+            foreach (var m in e.Midis)
+            {
+                if (seenNotes.Add((e.Instrument, m, e.Length)))
+                    noteKeys.Add((e.Instrument, m, e.Length));
+            }
+        }
+        var noteBuffers = new float[noteKeys.Count][];
+        var drumBuffers = new float[drumKeys.Count][];
+        Parallel.For(0, noteKeys.Count + drumKeys.Count, i =>
+        {
+            if (i < noteKeys.Count)
+            {
+                var (inst, midi, len) = noteKeys[i];
+                noteBuffers[i] = Trim(RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed));
+            }
+            else
+            {
+                var d = drumKeys[i - noteKeys.Count];
+                drumBuffers[i - noteKeys.Count] = Trim(RenderDrum(d, seed + (ulong)d));
+            }
+        });
+        for (var i = 0; i < noteKeys.Count; i++)
+            notes.Add(noteKeys[i], noteBuffers[i]);
+        for (var i = 0; i < drumKeys.Count; i++)
+            drums.Add(drumKeys[i], drumBuffers[i]);
+    }
+
+    private (float[] Left, float[] Right) ChordBuffer(in Event e)
+    {
+        var key = (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
+        if (chords.TryGetValue(key, out var mixed))
+            return mixed;
+        var midis = e.Midis;
+        var longest = 0;
+        foreach (var m in midis)
+            longest = Math.Max(longest, notes[(e.Instrument, m, e.Length)].Length);
+        var l = new float[longest];
+        var r = new float[longest];
+        var k = 1 / MathF.Sqrt(midis.Length);
+        for (var i = 0; i < midis.Length; i++)
+        {
+            var pan = midis.Length > 1 ? ((i / (float)(midis.Length - 1)) - 0.5f) * e.Spread : 0;
+            var a = (pan + 1) * MathF.PI / 4;
+            var gl = MathF.Cos(a) * 1.4142f * k;
+            var gr = MathF.Sin(a) * 1.4142f * k;
+            var p = notes[(e.Instrument, midis[i], e.Length)];
+            for (var j = 0; j < p.Length; j++)
+            {
+                l[j] += p[j] * gl;
+                r[j] += p[j] * gr;
+            }
+        }
+        mixed = (l, r);
+        chords.Add(key, mixed);
+        return mixed;
+    }
+
+    /// <summary>Drops the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
+    private static float[] Trim(float[] b)
+    {
+        var end = b.Length;
+        while (end > 0 && MathF.Abs(b[end - 1]) < 1e-4f)
+            end--;
+        return end == b.Length ? b : b[..end];
+    }
+
+    /// <summary>What one event adds: a mono buffer panned, or a premixed stereo pair, and its sends.</summary>
+    private readonly record struct Layer(float[] Left, float[] Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
+
+    private Layer LayerOf(in Event e)
+    {
+        if (e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1))
+        {
+            var (l, r) = ChordBuffer(e);
+            var send = e.Velocity * e.Reverb * 0.5f;
+            return new Layer(l, r, e.Start, e.Velocity, e.Velocity, send, 0, true);
+        }
+        var buf = e.Drum is { } d ? drums[d] : notes[(e.Instrument, e.Midis[0], e.Length)];
+        var a = (e.Pan + 1) * MathF.PI / 4;
+        return new Layer(buf, buf, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay, false);
+    }
+
+    private void MixRange(Layer[] layers, int from, int to)
+    {
+        foreach (var layer in layers)
+        {
+            var start = ((layer.Start % Frames) + Frames) % Frames;
+            var end = start + layer.Left.Length;
+            // A layer covers [start, end) on the circle: at most two straight pieces.
+            MixPiece(layer, start, Math.Min(end, Frames), 0, from, to);
+            if (end > Frames)
+                MixPiece(layer, 0, end - Frames, Frames - start, from, to);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MixPiece(in Layer layer, int a, int b, int offset, int from, int to)
+    {
+        var lo = Math.Max(a, from);
+        var hi = Math.Min(b, to);
+        if (lo >= hi)
+            return;
+        var k = offset + lo - a;
+        var l = layer.Left;
+        var r = layer.Right;
+        if (layer.Stereo)
+        {
+            for (var j = lo; j < hi; j++, k++)
+            {
+                left[j] += l[k] * layer.GainLeft;
+                right[j] += r[k] * layer.GainRight;
+                reverbSend[j] += (l[k] + r[k]) * layer.Reverb;
+            }
+            return;
+        }
+        for (var j = lo; j < hi; j++, k++)
+        {
+            var s = l[k];
+            left[j] += s * layer.GainLeft;
+            right[j] += s * layer.GainRight;
+            reverbSend[j] += s * layer.Reverb;
+            delaySend[j] += s * layer.Delay;
+        }
+    }
+
+    private readonly record struct Event(
+        SynthInstrument Instrument,
+        int[] Midis,
+        int Length,
+        SynthDrum? Drum,
+        int Start,
+        float Velocity,
+        float Pan,
+        float Reverb,
+        float Delay,
+        float Spread);
+
+    /// <summary>The finished loop: interleaved stereo, effects added, scaled to <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
+    {
+        RenderAll();
+        var layers = new Layer[events.Count];
+        for (var i = 0; i < events.Count; i++)
+            layers[i] = LayerOf(events[i]);
+        // Each worker owns a stretch of the loop and adds every event's part of it, in event order, so the
+        // sums are the same as one pass would make.
+        const int chunks = 16;
+        Parallel.For(0, chunks, c => MixRange(layers, Frames * c / chunks, Frames * (c + 1) / chunks));
+        var wetL = new float[Frames];
+        var wetR = new float[Frames];
+        Reverb(reverbSend, wetL, wetR, reverbReturn, roomSize);
+        if (delayBeats > 0)
+            PingPong(delaySend, wetL, wetR, (int)(delayBeats * SecondsPerBeat * Rate), delayFeedback);
+        var output = new float[Frames * 2];
+        double meanL = 0, meanR = 0;
+        for (var i = 0; i < Frames; i++)
+        {
+            meanL += left[i] + wetL[i];
+            meanR += right[i] + wetR[i];
+        }
+        var dcL = (float)(meanL / Frames);
+        var dcR = (float)(meanR / Frames);
+        var max = 0f;
+        for (var i = 0; i < Frames; i++)
+        {
+            var l = left[i] + wetL[i] - dcL;
+            var r = right[i] + wetR[i] - dcR;
+            output[i * 2] = l;
+            output[(i * 2) + 1] = r;
+            max = MathF.Max(max, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+        }
+        // Gentle saturation of the loudest peaks, then the level.
+        var k = max > 0 ? 1.25f / max : 0;
+        var norm = SoftClip(1.25f);
+        for (var i = 0; i < output.Length; i++)
+            output[i] = SoftClip(output[i] * k) / norm * peak;
+        return output;
+    }
+
+    /// <summary>A rational tanh: smooth, odd, and exact enough below 3.</summary>
+    private static float SoftClip(float x)
+    {
+        var x2 = x * x;
+        return x * (27 + x2) / (27 + (9 * x2));
+    }
+
+    private void Reverb(float[] input, float[] outL, float[] outR, float gain, float room)
+    {
+        var feedback = 0.7f + (0.28f * room);
+        Parallel.Invoke(
+            () => ReverbChannel(input, outL, gain, feedback, [1116, 1277, 1422, 1557], [556, 441]),
+            () => ReverbChannel(input, outR, gain, feedback, [1188, 1356, 1491, 1617], [579, 464]));
+    }
+
+    /// <summary>One side of a Schroeder–Moorer reverb: four damped combs in parallel, two allpasses in series.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ReverbChannel(float[] input, float[] output, float gain, float feedback, int[] combs, int[] allpasses)
+    {
+        var c0 = new Comb(combs[0], feedback, 0.3f);
+        var c1 = new Comb(combs[1], feedback, 0.3f);
+        var c2 = new Comb(combs[2], feedback, 0.3f);
+        var c3 = new Comb(combs[3], feedback, 0.3f);
+        var a0 = new Allpass(allpasses[0]);
+        var a1 = new Allpass(allpasses[1]);
+        var warm = Math.Min(Frames, (int)(4f * Rate));
+        for (var i = Frames - warm; i < Frames; i++)
+        {
+            var x = input[i] * 0.3f;
+            a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)));
+        }
+        for (var i = 0; i < Frames; i++)
+        {
+            var x = input[i] * 0.3f;
+            output[i] += a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x))) * gain;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PingPong(float[] input, float[] outL, float[] outR, int delay, float feedback)
+    {
+        var bufL = new float[delay];
+        var bufR = new float[delay];
+        var p = 0;
+        var damp = default(OnePole);
+        damp.Set(3500);
+        var warm = Math.Min(Frames, delay * 12);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var from = pass == 0 ? Frames - warm : 0;
+            for (var i = from; i < Frames; i++)
+            {
+                var dl = bufL[p];
+                var dr = bufR[p];
+                bufL[p] = damp.Process(input[i] + (dr * feedback));
+                bufR[p] = dl * feedback;
+                if (++p == delay)
+                    p = 0;
+                if (pass == 1)
+                {
+                    outL[i] += dl;
+                    outR[i] += dr;
+                }
+            }
+        }
+    }
+
+    private struct Comb(int length, float feedback, float damping)
+    {
+        private readonly float[] buffer = new float[length];
+        private int index;
+        private float store;
+
+        public float Process(float x)
+        {
+            var y = buffer[index];
+            store = (y * (1 - damping)) + (store * damping);
+            buffer[index] = x + (store * feedback);
+            if (++index == buffer.Length)
+                index = 0;
+            return y;
+        }
+    }
+
+    private struct Allpass(int length)
+    {
+        private readonly float[] buffer = new float[length];
+        private int index;
+
+        public float Process(float x)
+        {
+            var b = buffer[index];
+            buffer[index] = x + (b * 0.5f);
+            if (++index == buffer.Length)
+                index = 0;
+            return b - x;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderNote(SynthInstrument inst, float hz, float seconds, ulong seed)
+    {
+        var tail = inst switch
+        {
+            SynthInstrument.EPiano => 0.5f,
+            SynthInstrument.Pluck => 0.8f,
+            SynthInstrument.Pad => 0.7f,
+            SynthInstrument.Marimba => 0.7f,
+            SynthInstrument.Bell => 1.5f,
+            SynthInstrument.Brass => 0.15f,
+            SynthInstrument.Lead => 0.12f,
+            _ => 0.06f,
+        };
+        var n = (int)((seconds + tail) * Rate);
+        var b = new float[n];
+        var dt = 1f / Rate;
+        var noise = new SynthNoise(seed);
+        switch (inst)
+        {
+            case SynthInstrument.EPiano:
+                {
+                    var body = new Decay(1.6f);
+                    var index = new Decay(0.45f);
+                    var tine = new Decay(0.015f);
+                    var release = new Release(seconds, 0.075f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var env = release.Next(t) * body.Next() * MathF.Min(1, t / 0.003f);
+                        var mod = Sin(hz * t) * ((1.5f * index.Next()) + 0.25f);
+                        b[i] = (Sin((hz * t) + (mod * 0.16f)) + (Sin(hz * 14 * t) * tine.Next() * 0.12f)) * env;
+                    }
+                    break;
+                }
+            case SynthInstrument.Pluck:
+                {
+                    var len = Math.Max(2, (int)MathF.Round(Rate / hz));
+                    var ring = new float[len];
+                    var lp = default(OnePole);
+                    lp.Set(5000);
+                    for (var i = 0; i < len; i++)
+                        ring[i] = lp.Process(noise.Next());
+                    var p = 0;
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var next = p + 1 == len ? 0 : p + 1;
+                        var y = ring[p];
+                        ring[p] = (y + ring[next]) * 0.5f * 0.996f;
+                        p = next;
+                        b[i] = y * Hold(t, seconds, 0.08f);
+                    }
+                    break;
+                }
+            case SynthInstrument.Pad:
+                {
+                    var f = default(Svf);
+                    float p2 = 0.3f, p3 = 0.6f, ps = 0;
+                    var d1 = hz * dt;
+                    var d2 = hz * 1.0047f * dt;
+                    var d3 = hz * 0.9953f * dt;
+                    var attack = 1 / (0.28f * Rate);
+                    var rise = 0f;
+                    var release = new Release(seconds, 0.45f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        if ((i & 31) == 0)
+                            f.Set(700 + (500 * MathF.Min(t / 0.6f, 1)) + (150 * Sin(t * 0.4f)), 0.9f);
+                        p2 = Wrap(p2 + d2);
+                        p3 = Wrap(p3 + d3);
+                        ps = Wrap(ps + (d1 * 0.5f));
+                        var x = ((Saw(p2, d2) + Saw(p3, d3)) * 0.45f) + (Sin(ps) * 0.35f);
+                        f.Process(x);
+                        rise = MathF.Min(1, rise + attack);
+                        b[i] = f.Low * rise * release.Next(t);
+                    }
+                    break;
+                }
+            case SynthInstrument.Bass:
+                {
+                    var f = default(Svf);
+                    float p = 0;
+                    var d = hz * dt;
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        if ((i & 7) == 0)
+                            f.Set(220 + (1700 * MathF.Exp(-t / 0.07f)), 1.6f);
+                        p = Wrap(p + d);
+                        f.Process((Saw(p, d) * 0.7f) + (Pulse(p, d, 0.5f) * 0.3f));
+                        var env = MathF.Min(1, t / 0.003f) * (0.75f + (0.25f * MathF.Exp(-t / 0.1f))) * Hold(t, seconds, 0.03f);
+                        b[i] = ((f.Low * 0.8f) + (Sin(p) * 0.5f)) * env;
+                    }
+                    break;
+                }
+            case SynthInstrument.RoundBass:
+                {
+                    var body = new Decay(0.9f);
+                    var second = new Decay(0.2f);
+                    var release = new Release(seconds, 0.05f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var ph = hz * t;
+                        var env = MathF.Min(1, t / 0.004f) * body.Next() * release.Next(t);
+                        b[i] = ((Sin(ph) * 0.8f) + (Sin(ph * 2) * 0.25f * second.Next()) + (Sin(ph * 3) * 0.08f)) * env;
+                    }
+                    break;
+                }
+            case SynthInstrument.Lead:
+                {
+                    var f = default(Svf);
+                    f.Set(2600, 1f);
+                    float p = 0;
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var vib = MathF.Min(1, MathF.Max(0, (t - 0.18f) / 0.2f)) * 0.2f * Sin(t * 5.5f);
+                        var d = hz * MathF.Pow(2, vib / 12) * dt;
+                        p = Wrap(p + d);
+                        f.Process(Pulse(p, d, 0.35f + (0.1f * Sin(t * 0.7f))));
+                        var env = MathF.Min(1, t / 0.012f) * (0.8f + (0.2f * MathF.Exp(-t / 0.15f))) * Hold(t, seconds, 0.07f);
+                        b[i] = f.Low * env * 0.6f;
+                    }
+                    break;
+                }
+            case SynthInstrument.Marimba:
+                {
+                    var body = new Decay(0.32f);
+                    var fourth = new Decay(0.04f);
+                    var tenth = new Decay(0.008f);
+                    var release = new Release(seconds + 0.3f, 0.2f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var ph = hz * t;
+                        b[i] = ((Sin(ph) * body.Next()) + (Sin(ph * 4) * fourth.Next() * 0.35f) + (Sin(ph * 9.9f) * tenth.Next() * 0.12f))
+                            * MathF.Min(1, t / 0.001f) * release.Next(t);
+                    }
+                    break;
+                }
+            case SynthInstrument.Brass:
+                {
+                    var f = default(Svf);
+                    var ps = new float[4];
+                    float[] det = [1f, 1.006f, 0.994f, 2.003f];
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        if ((i & 7) == 0)
+                            f.Set(500 + (2600 * MathF.Min(1, t / 0.05f) * (0.55f + (0.45f * MathF.Exp(-t / 0.25f)))), 1.2f);
+                        var x = 0f;
+                        for (var k = 0; k < 4; k++)
+                        {
+                            var d = hz * det[k] * dt;
+                            ps[k] = Wrap(ps[k] + d);
+                            x += Saw(ps[k], d) * (k == 3 ? 0.3f : 0.33f);
+                        }
+                        f.Process(x);
+                        b[i] = f.Low * MathF.Min(1, t / 0.025f) * Hold(t, seconds, 0.1f);
+                    }
+                    break;
+                }
+            default:
+                {
+                    var body = new Decay(1.1f);
+                    var index = new Decay(0.5f);
+                    var release = new Release(seconds + 1, 0.3f);
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var mod = Sin(hz * 3.5f * t) * 2f * index.Next();
+                        b[i] = Sin((hz * t) + (mod * 0.16f)) * body.Next() * MathF.Min(1, t / 0.002f) * release.Next(t);
+                    }
+                    break;
+                }
+        }
+        return b;
+    }
+
+    /// <summary>exp(-t/τ) sample by sample, by one multiply each.</summary>
+    private struct Decay(float tau)
+    {
+        private readonly float k = MathF.Exp(-1f / (tau * Rate));
+        private float v = 1;
+
+        public float Next()
+        {
+            var r = v;
+            v *= k;
+            return r;
+        }
+    }
+
+    /// <summary>1 while the note is held, then an exponential release, sample by sample.</summary>
+    private struct Release(float held, float tau)
+    {
+        private readonly float k = MathF.Exp(-1f / (tau * Rate));
+        private float v = 1;
+
+        public float Next(float t)
+        {
+            if (t < held)
+                return 1;
+            var r = v;
+            v *= k;
+            return r;
+        }
+    }
+
+    /// <summary>1 while the note is held, then an exponential release.</summary>
+    private static float Hold(float t, float held, float release) => t < held ? 1 : MathF.Exp(-(t - held) / release);
+
+    private static float Wrap(float p) => p >= 1 ? p - 1 : p;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderDrum(SynthDrum drum, ulong seed)
+    {
+        var seconds = drum switch
+        {
+            SynthDrum.Crash => 2.2f,
+            SynthDrum.HatOpen => 0.5f,
+            SynthDrum.Kick => 0.45f,
+            SynthDrum.Tom => 0.5f,
+            _ => 0.3f,
+        };
+        var n = (int)(seconds * Rate);
+        var b = new float[n];
+        var noise = new SynthNoise(seed);
+        var f = default(Svf);
+        var g = default(Svf);
+        var dt = 1f / Rate;
+        float phase = 0;
+        switch (drum)
+        {
+            case SynthDrum.Kick:
+                f.Set(6000, 0.7f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    phase += (46 + (120 * MathF.Exp(-t * 32))) * dt;
+                    f.Process(noise.Next());
+                    b[i] = (Sin(phase) * MathF.Exp(-t / 0.22f) * MathF.Min(1, t / 0.001f)) + (f.High * MathF.Exp(-t / 0.004f) * 0.3f);
+                }
+                break;
+            case SynthDrum.Snare:
+                f.Set(3200, 0.8f);
+                g.Set(8000, 0.7f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    phase += (185 + (60 * MathF.Exp(-t * 40))) * dt;
+                    var w = noise.Next();
+                    f.Process(w);
+                    g.Process(w);
+                    b[i] = (Sin(phase) * MathF.Exp(-t / 0.06f) * 0.55f) + (f.Band * MathF.Exp(-t / 0.11f) * 1.1f) + (g.High * MathF.Exp(-t / 0.05f) * 0.25f);
+                }
+                break;
+            case SynthDrum.Clap:
+                f.Set(1300, 1.4f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    f.Process(noise.Next());
+                    var env = t < 0.03f ? MathF.Exp(-(t % 0.01f) / 0.003f) : MathF.Exp(-(t - 0.03f) / 0.1f);
+                    b[i] = f.Band * env * 1.6f;
+                }
+                break;
+            case SynthDrum.HatClosed:
+            case SynthDrum.HatOpen:
+                {
+                    f.Set(7500, 0.8f);
+                    var decay = drum == SynthDrum.HatOpen ? 0.22f : 0.035f;
+                    float[] ratios = [1f, 1.342f, 1.2312f, 1.6532f, 1.9523f, 2.1523f];
+                    var ph = new float[6];
+                    for (var i = 0; i < n; i++)
+                    {
+                        var t = i * dt;
+                        var metal = 0f;
+                        for (var k = 0; k < 6; k++)
+                        {
+                            ph[k] = Wrap(ph[k] + (330 * ratios[k] * dt));
+                            metal += ph[k] < 0.5f ? 1 : -1;
+                        }
+                        f.Process((metal * 0.12f) + (noise.Next() * 0.6f));
+                        b[i] = f.High * MathF.Exp(-t / decay) * MathF.Min(1, t / 0.0005f);
+                    }
+                    break;
+                }
+            case SynthDrum.Shaker:
+                f.Set(6500, 1.2f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    f.Process(noise.Next());
+                    b[i] = f.Band * MathF.Min(1, t / 0.012f) * MathF.Exp(-t / 0.045f);
+                }
+                break;
+            case SynthDrum.Crash:
+                f.Set(5000, 0.6f);
+                g.Set(9000, 0.9f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    var w = noise.Next();
+                    f.Process(w);
+                    g.Process(w);
+                    b[i] = ((f.High * 0.7f) + (g.Band * 0.5f)) * MathF.Exp(-t / 0.7f) * MathF.Min(1, t / 0.001f);
+                }
+                break;
+            case SynthDrum.Rim:
+                f.Set(1700, 4f);
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    f.Process(noise.Next() + (i == 0 ? 8 : 0));
+                    b[i] = (f.Band * MathF.Exp(-t / 0.02f)) + (Sin(820 * t) * MathF.Exp(-t / 0.012f) * 0.5f);
+                }
+                break;
+            default:
+                for (var i = 0; i < n; i++)
+                {
+                    var t = i * dt;
+                    phase += (95 + (50 * MathF.Exp(-t * 20))) * dt;
+                    b[i] = Sin(phase) * MathF.Exp(-t / 0.2f) * MathF.Min(1, t / 0.001f);
+                }
+                break;
+        }
+        return b;
+    }
+}
