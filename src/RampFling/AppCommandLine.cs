@@ -30,9 +30,9 @@ internal sealed class AppCommandLine
     private readonly Option<bool> autoplayVideo = new("--autoplay-video") { Description = "The bot also presses the double-reward button when the result page offers it." };
     private readonly Option<bool> autoplayShop = new("--autoplay-shop") { Description = "The bot also buys the next boost step when it can afford it, and claims full unlock bars." };
     private readonly Option<int?> jumps = Whole("--jumps", "N", "With --autoplay: quit after N finished jumps.", min: 1);
-    private readonly Option<int?> level = Whole("--level", "L", "Choose the level (1-11) before the game scene starts.", min: 1, max: 11);
-    private readonly Option<int?> vehicle = Whole("--vehicle", "V", "Choose the vehicle (1-12) before the game scene starts.", min: 1, max: 12);
-    private readonly Option<int?> ramp = Whole("--ramp", "R", "Choose the ramp skin (1-10) before the game scene starts.", min: 1, max: 10);
+    private readonly Option<int?> level = Whole("--level", "L", "Choose the level by index (0-10) before the game scene starts.", min: 0, max: 10);
+    private readonly Option<int?> vehicle = Whole("--vehicle", "V", "Choose the vehicle by index (0-11) before the game scene starts.", min: 0, max: 11);
+    private readonly Option<int?> ramp = Whole("--ramp", "R", "Choose the ramp skin by index (0-9) before the game scene starts.", min: 0, max: 9);
     private readonly Option<IReadOnlyList<SettingAssignment>> set = SetOption();
     private readonly Option<string> report = OutputFile("--report", "One JSON line per finished jump, appended to FILE.");
     private readonly Option<bool> printState = new("--print-state") { Description = "Print the saved progress as JSON and quit without changing anything." };

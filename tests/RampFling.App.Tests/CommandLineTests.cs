@@ -12,7 +12,7 @@ public sealed class CommandLineTests : AppTest
     [InlineData("--window 12", "--window")]
     [InlineData("--set NOEQUALS", "--set")]
     [InlineData("--scene Nowhere", "Nowhere")]
-    [InlineData("--level 12", "--level")]
+    [InlineData("--level 11", "--level")]
     [InlineData("--ads sometimes", "--ads")]
     [InlineData("--resources /no/such/folder", "--resources")]
     [InlineData("--screenshot-at 5", "--screenshot-at")]

@@ -1,0 +1,203 @@
+using System.Numerics;
+using RampFling.Engine;
+using RampFling.Engine.Animation;
+using RampFling.Engine.Rendering;
+using RampFling.Engine.UI;
+using static UiKit;
+
+/// <summary>The game scene's canvas: the eight pages in their switcher, the score banner and the booster bar.</summary>
+public sealed class GameUi
+{
+    private static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.62f);
+
+    private GameUi(Canvas canvas)
+    {
+        Canvas = canvas;
+    }
+
+    public Canvas Canvas { get; }
+
+    public UIHandler Switcher { get; private set; } = null!;
+
+    public MenuPage Menu { get; private set; } = null!;
+
+    public IngamePage Ingame { get; private set; } = null!;
+
+    public LevelCompletePage Result { get; private set; } = null!;
+
+    public UnlockingBarPage UnlockBar { get; private set; } = null!;
+
+    public ScoreManager Score { get; private set; } = null!;
+
+    public Image BoosterBar { get; private set; } = null!;
+
+    /// <summary>The menu's tap to play.</summary>
+    public Button PlayButton { get; private set; } = null!;
+
+    public Button ResultNextButton { get; private set; } = null!;
+
+    public Button DoubleRewardButton { get; private set; } = null!;
+
+    public Button UnlockNextButton { get; private set; } = null!;
+
+    public static GameUi Build(Scene scene)
+    {
+        var ui = new GameUi(UiKit.Canvas(scene, "Canvas"));
+        var root = ui.Canvas.Transform;
+        var pages = new PopupBase[8];
+        pages[(int)AllPages.MenuPage] = ui.BuildMenu(root);
+        pages[(int)AllPages.Ingame] = ui.BuildIngame(root);
+        pages[(int)AllPages.Finished] = ui.BuildResult(root);
+        pages[(int)AllPages.LevelSelection] = SimplePage<LevelSelectionPage>(root, "Levels", "Pick a level to play.", p => p.Back);
+        pages[(int)AllPages.VehicleSelection] = SimplePage<VehicleSelectionPage>(root, "Vehicles", "Pick your ride and your ramp.", p => p.Back);
+        pages[(int)AllPages.DailyMissionsPage] = SimplePage<DailyMissionsPage>(root, "Daily Missions", "Complete missions for coins.", p => p.Back);
+        pages[(int)AllPages.UnlockBarPage] = ui.BuildUnlockBar(root);
+        pages[(int)AllPages.OfflineEarning] = SimplePage<OfflineEarningPage>(root, "Welcome Back!", "Your coins kept rolling in.", _ => () => UIHandler.Instance?.CheckAndClosePopup());
+        foreach (var page in pages)
+            page.GameObject.SetActive(false);
+        pages[(int)AllPages.MenuPage].GameObject.SetActive(true);
+        ui.BuildScoreBanner(root);
+
+        ui.Switcher = ui.Canvas.GameObject.AddComponent<UIHandler>();
+        ui.Switcher.Pages = pages;
+        return ui;
+    }
+
+    private static GameObject PageRoot(Transform canvas, string name) => Fill(name, canvas).GameObject;
+
+    private MenuPage BuildMenu(Transform canvas)
+    {
+        var obj = PageRoot(canvas, "MenuPage");
+        var page = obj.AddComponent<MenuPage>();
+        Menu = page;
+
+        var coins = Image("Coins", obj.Transform, TopLeft, new Vector2(150, -56), new Vector2(250, 74), UiSprites.Panel);
+        Image("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(56, 56), UiSprites.Coin);
+        page.CoinsText = Label("CoinsText", coins.Transform, Center, new Vector2(26, 2), new Vector2(170, 60), "0", 36, TextAnchor.MiddleLeft, Gold);
+
+        Label("Title", obj.Transform, Top, new Vector2(0, -170), new Vector2(900, 140), "RAMP FLING", 112, color: Gold);
+        Label("Subtitle", obj.Transform, Top, new Vector2(0, -250), new Vector2(900, 50), "Roll down. Boost off the lip. Fly!", 34);
+
+        PlayButton = Button("TapToPlay", obj.Transform, Center, new Vector2(0, -40), new Vector2(420, 120), "TAP TO PLAY", UiSprites.Button, page.TapToContinue, 52);
+        var pulse = PlayButton.GameObject.AddComponent<Animator>();
+        pulse.DefaultClip = new PulseClip("attention", 0.06f, 1.1f);
+
+        Button("Levels", obj.Transform, Bottom, new Vector2(-300, 80), new Vector2(260, 90), "LEVELS", UiSprites.ButtonBlue, page.OpenLevelSelection);
+        Button("Vehicles", obj.Transform, Bottom, new Vector2(0, 80), new Vector2(260, 90), "VEHICLES", UiSprites.ButtonBlue, page.OpenVehicleSelection);
+        Button("Missions", obj.Transform, Bottom, new Vector2(300, 80), new Vector2(260, 90), "MISSIONS", UiSprites.ButtonOrange, page.OpenDailyMissions);
+        return page;
+    }
+
+    private IngamePage BuildIngame(Transform canvas)
+    {
+        var obj = PageRoot(canvas, "IngamePage");
+        var page = obj.AddComponent<IngamePage>();
+        Ingame = page;
+
+        page.DistanceText = Label("DistanceText", obj.Transform, Top, new Vector2(0, -60), new Vector2(500, 90), "0m", 76, color: Gold);
+        Label("AirTimeCaption", obj.Transform, TopLeft, new Vector2(140, -40), new Vector2(240, 40), "AIR TIME", 26);
+        page.AirTimeText = Label("AirTimeText", obj.Transform, TopLeft, new Vector2(140, -82), new Vector2(240, 56), "0", 44);
+        Label("ScoreCaption", obj.Transform, TopLeft, new Vector2(140, -128), new Vector2(240, 40), "AIR SCORE", 26);
+        page.AirTimeScoreText = Label("AirTimeScoreText", obj.Transform, TopLeft, new Vector2(140, -170), new Vector2(240, 56), "0", 44);
+
+        var retry = Button("Retry", obj.Transform, TopRight, new Vector2(-70, -60), new Vector2(96, 96), "", UiSprites.ButtonBlue, page.Retry);
+        Image("RetryIcon", retry.Transform, Center, Vector2.Zero, new Vector2(60, 60), UiSprites.Back);
+
+        var bar = Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), UiSprites.BarBackground);
+        Image("BoostIcon", bar.Transform, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(64, 64), UiSprites.Boost);
+        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), UiSprites.BarFill);
+        BoosterBar.Type = ImageType.Filled;
+        BoosterBar.FillMethod = FillMethod.Horizontal;
+        BoosterBar.FillAmount = 1;
+        Label("Hint", obj.Transform, Bottom, new Vector2(0, 118), new Vector2(900, 40), "Hold to roll down - keep holding past the lip to boost", 26);
+        return page;
+    }
+
+    private LevelCompletePage BuildResult(Transform canvas)
+    {
+        var obj = PageRoot(canvas, "LevelCompletePage");
+        Backdrop(obj.Transform, Dim);
+        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, 10), new Vector2(760, 600), UiSprites.Panel).Transform;
+        var page = obj.AddComponent<LevelCompletePage>();
+        Result = page;
+
+        page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -56), new Vector2(700, 80), "Nice Try!", 60, color: Gold);
+        page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -122), new Vector2(700, 56), "0m", 48);
+
+        var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -178), new Vector2(600, 30));
+        Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), UiSprites.BarBackground);
+        var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(590, 22), UiSprites.BarFill);
+        fill.RectTransform.AnchorMin = new Vector2(0, 0.5f);
+        fill.RectTransform.AnchorMax = new Vector2(0, 0.5f);
+        page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
+        page.DistanceSlider.FillRect = fill.RectTransform;
+        page.DistanceSlider.Interactable = false;
+        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(270, -214), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
+        var sparkle = Image("ParticleObj", slider.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 48), UiSprites.Star);
+        page.ParticleObj = sparkle.GameObject;
+        sparkle.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
+        sparkle.GameObject.SetActive(false);
+
+        page.LevelReward = Row(panel, "Distance reward", -270);
+        page.BonusReward = Row(panel, "Obstacle bonus", -318);
+        page.AirTime = Row(panel, "Air time", -366);
+        page.ActualBonusText = Row(panel, "Total", -424, 40);
+
+        DoubleRewardButton = Button("ExtraBonusButton", panel, Bottom, new Vector2(-170, 70), new Vector2(300, 96), "", UiSprites.ButtonOrange, page.DoubleBonus);
+        Label("ExtraCaption", DoubleRewardButton.Transform, Center, new Vector2(0, 20), new Vector2(280, 36), "WATCH VIDEO x3", 24);
+        page.ExtraBonusText = Label("ExtraBonusText", DoubleRewardButton.Transform, Center, new Vector2(0, -16), new Vector2(280, 44), "0", 38, color: Gold);
+        page.ExtraBonusButton = DoubleRewardButton;
+        DoubleRewardButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.05f, 0.9f);
+
+        ResultNextButton = Button("NextLevelButton", panel, Bottom, new Vector2(180, 70), new Vector2(260, 96), "NEXT", UiSprites.Button, page.NextButtonClicked, 44);
+        var nextPulse = ResultNextButton.GameObject.AddComponent<Animator>();
+        nextPulse.DefaultClip = new PulseClip("attention", 0.06f, 0.9f);
+        nextPulse.Enabled = false;
+        page.NextLevelButton = ResultNextButton.GameObject;
+        return page;
+    }
+
+    private static Text Row(Transform panel, string caption, float y, float size = 32)
+    {
+        Label(caption, panel, Top, new Vector2(-120, y), new Vector2(380, 44), caption, size, TextAnchor.MiddleLeft);
+        return Label(caption + " value", panel, Top, new Vector2(170, y), new Vector2(300, 44), "0", size, TextAnchor.MiddleRight, Gold);
+    }
+
+    private UnlockingBarPage BuildUnlockBar(Transform canvas)
+    {
+        var obj = PageRoot(canvas, "UnlockingBarPage");
+        Backdrop(obj.Transform, Dim);
+        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(700, 420), UiSprites.Panel).Transform;
+        var page = obj.AddComponent<UnlockingBarPage>();
+        UnlockBar = page;
+        Label("Title", panel, Top, new Vector2(0, -60), new Vector2(640, 80), "Keep Flinging!", 56, color: Gold);
+        Label("Info", panel, Center, new Vector2(0, 20), new Vector2(620, 120), "Every jump brings new vehicles and ramps closer.", 32);
+        UnlockNextButton = Button("Next", panel, Bottom, new Vector2(0, 70), new Vector2(280, 96), "NEXT", UiSprites.Button, page.Next, 44);
+        return page;
+    }
+
+    private static T SimplePage<T>(Transform canvas, string title, string info, Func<T, Action> back) where T : PopupBase, new()
+    {
+        var obj = PageRoot(canvas, typeof(T).Name);
+        Backdrop(obj.Transform, Dim);
+        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(820, 520), UiSprites.Panel).Transform;
+        var page = obj.AddComponent<T>();
+        Label("Title", panel, Top, new Vector2(0, -60), new Vector2(760, 80), title, 56, color: Gold);
+        Label("Info", panel, Center, Vector2.Zero, new Vector2(740, 120), info, 32);
+        var close = back(page);
+        Button("Back", panel, Bottom, new Vector2(0, 70), new Vector2(260, 90), "BACK", UiSprites.ButtonGray, close);
+        return page;
+    }
+
+    private void BuildScoreBanner(Transform canvas)
+    {
+        var banner = Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), UiSprites.Panel);
+        var score = banner.GameObject.AddComponent<ScoreManager>();
+        score.CG = banner.GameObject.AddComponent<CanvasGroup>();
+        score.CG.Alpha = 0;
+        score.CG.BlocksRaycasts = false;
+        score.textHolder = banner.RectTransform;
+        score.ScoreText = Label("ScoreText", banner.Transform, Center, Vector2.Zero, new Vector2(500, 110), "", 38, color: Gold);
+        Score = score;
+    }
+}
