@@ -1,1 +1,1 @@
-return 0;
+return args is ["showcase", .. var rest] ? RampFling.Bench.ShowcaseBench.Run(rest) : 0;
