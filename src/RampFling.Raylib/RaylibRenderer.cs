@@ -18,7 +18,7 @@ namespace RampFling.Raylib;
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1024;
     private const float ShadowRadius = 32f;
 
     private readonly GameEngine engine;

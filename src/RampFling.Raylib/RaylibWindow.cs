@@ -43,6 +43,7 @@ public sealed class RaylibWindow : IDisposable
     private bool hadFocus;
     private bool screenshotTaken;
     private int lastFrame;
+    private (int Width, int Height) windowedSize;
     private bool disposed;
 
     private RaylibWindow(GameEngine engine, WindowSettings settings, RaylibRenderer renderer)
@@ -90,7 +91,7 @@ public sealed class RaylibWindow : IDisposable
         Screen.FullScreen = IsWindowFullscreen();
         engine.Renderer = renderer;
         engine.Input.Backend = new RaylibInput();
-        return new RaylibWindow(engine, settings, renderer);
+        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
     }
 
     /// <summary>The player closed the window.</summary>
@@ -186,14 +187,20 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    private static void ToggleFullscreenMode()
+    private void ToggleFullscreenMode()
     {
         if (!IsWindowFullscreen())
         {
+            windowedSize = (GetScreenWidth(), GetScreenHeight());
             var m = GetCurrentMonitor();
             SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            ToggleFullscreen();
         }
-        ToggleFullscreen();
+        else
+        {
+            ToggleFullscreen();
+            SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
         Screen.FullScreen = IsWindowFullscreen();
     }
 }
