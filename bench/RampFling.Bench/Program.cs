@@ -1,12 +1,18 @@
 using BenchmarkDotNet.Running;
 using RampFling.Bench;
 
-// "frames" and "content" are plain timed runs; anything else goes to BenchmarkDotNet, which finds every
-// benchmark class in this assembly (list them with --list flat, pick with --filter).
-if (args is ["frames", .. var rest])
-    return FramesCommand.Run(rest);
-if (args is ["content", .. var contentArgs])
-    return ContentBench.Run(contentArgs);
+// "frames", "content" and "showcase" are plain timed runs; anything else goes to BenchmarkDotNet, which
+// finds every benchmark class in this assembly (list them with --list flat, pick with --filter).
+return args switch
+{
+    ["frames", .. var rest] => FramesCommand.Run(rest),
+    ["content", .. var rest] => ContentBench.Run(rest),
+    ["showcase", .. var rest] => ShowcaseBench.Run(rest),
+    _ => RunBenchmarks(args),
+};
 
-BenchmarkSwitcher.FromAssembly(typeof(FramesCommand).Assembly).Run(args);
-return 0;
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(FramesCommand).Assembly).Run(args);
+    return 0;
+}

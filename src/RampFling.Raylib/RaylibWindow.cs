@@ -1,4 +1,8 @@
+using System.Diagnostics;
 using RampFling.Engine;
+using RampFling.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace RampFling.Raylib;
 
@@ -22,33 +26,181 @@ public sealed record WindowSettings
 }
 
 /// <summary>
-/// The native window. Opening it installs the window's render and input backends into the engine; the app
-/// then drives frames: <c>dt = window.BeginFrame(); engine.Frame(dt); window.EndFrame(frame);</c>.
-/// Placeholder until the window backend lands.
+/// The native window: resizable, titled "RampFling", 4× multisampling and vsync. Opening it installs the
+/// window's render and input backends into the engine; the app then drives frames:
+/// <c>dt = window.BeginFrame(); engine.Frame(dt); window.EndFrame(frame);</c>. The engine's frame draws
+/// (3D, then UI); <see cref="EndFrame"/> takes a due screenshot and presents. Losing focus pauses the app,
+/// regaining it resumes; F11 or Alt+Enter toggles fullscreen. Escape is the game's back key, never "close".
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
-    private RaylibWindow()
+    private readonly GameEngine engine;
+    private readonly WindowSettings settings;
+    private readonly RaylibRenderer renderer;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastTime;
+    private bool firstFrame = true;
+    private bool hadFocus;
+    private bool screenshotTaken;
+    private int lastFrame;
+    private (int Width, int Height) windowedSize;
+    private bool disposed;
+
+    private RaylibWindow(GameEngine engine, WindowSettings settings, RaylibRenderer renderer)
     {
+        this.engine = engine;
+        this.settings = settings;
+        this.renderer = renderer;
     }
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> with a readable message when it cannot.</summary>
     public static RaylibWindow Open(GameEngine engine, WindowSettings settings)
     {
-        _ = engine;
-        _ = settings;
-        throw new InvalidOperationException("The window is not available yet.");
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Width < 1 || settings.Height < 1)
+            throw new InvalidOperationException($"Window size {settings.Width}x{settings.Height} is not usable.");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(settings.Width, settings.Height, "RampFling");
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (settings.Fullscreen)
+        {
+            var m = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            ToggleFullscreen();
+        }
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer(engine);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}.");
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        Screen.FullScreen = IsWindowFullscreen();
+        engine.Renderer = renderer;
+        engine.Input.Backend = new RaylibInput();
+        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
     }
 
-    public bool ShouldClose => true;
+    /// <summary>The player closed the window.</summary>
+    public bool ShouldClose => disposed || WindowShouldClose();
 
     /// <summary>Polls the window and returns the wall-clock seconds since the last frame.</summary>
-    public float BeginFrame() => 0;
+    public float BeginFrame()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = firstFrame ? 1f / 60f : (float)(now - lastTime);
+        lastTime = now;
+        firstFrame = false;
 
-    /// <summary>After the engine's frame (1-based number): screenshots and the like.</summary>
-    public void EndFrame(int frameNumber) => _ = frameNumber;
+        if (engine.Input.FullscreenToggleRequested)
+            ToggleFullscreenMode();
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+
+        // Only a window that had focus can lose it: a display without a window manager never gives it.
+        var focused = IsWindowFocused();
+        if (focused && !hadFocus)
+        {
+            hadFocus = true;
+            engine.SetPaused(false);
+        }
+        else if (!focused && hadFocus)
+        {
+            hadFocus = false;
+            engine.SetPaused(true);
+        }
+        return dt;
+    }
+
+    /// <summary>After the engine's frame (1-based number): a due screenshot, then the picture is shown.</summary>
+    public void EndFrame(int frameNumber)
+    {
+        lastFrame = frameNumber;
+        if (!renderer.IsDrawing)
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            renderer.IsDrawing = true;
+        }
+        var due = settings.ScreenshotAt is { } at
+            ? frameNumber == at
+            : frameNumber == settings.MaxFrames || WindowShouldClose();
+        if (due && !screenshotTaken)
+            Capture();
+        EndDrawing();
+        renderer.IsDrawing = false;
+    }
 
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
+        // A run that ends another way (quit, a closed window) still leaves the picture it asked for.
+        if (!screenshotTaken && settings.ScreenshotPath is not null && settings.ScreenshotAt is null)
+        {
+            renderer.Render(engine);
+            Capture();
+            EndDrawing();
+        }
+        if (engine.Renderer == renderer)
+            engine.Renderer = NullRenderBackend.Instance;
+        if (engine.Input.Backend is RaylibInput)
+            engine.Input.Backend = Engine.Input.NullInputBackend.Instance;
+        renderer.Dispose();
+        CloseWindow();
+        Log.Info($"Window closed after {lastFrame} frames.");
+    }
+
+    private void Capture()
+    {
+        if (settings.ScreenshotPath is not { } path)
+            return;
+        screenshotTaken = true;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = LoadImageFromScreen();
+            var ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (ok)
+                Log.Info($"Screenshot saved to {full}.");
+            else
+                Log.Error($"Screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private void ToggleFullscreenMode()
+    {
+        if (!IsWindowFullscreen())
+        {
+            windowedSize = (GetScreenWidth(), GetScreenHeight());
+            var m = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
+        Screen.FullScreen = IsWindowFullscreen();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RampFling.Engine.UI;
 
 namespace RampFling.Engine.Input;
 
@@ -45,6 +46,13 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Presses where <paramref name="windowPoint"/> says when the step starts (a widget may move meanwhile).</summary>
     public ScriptedInput Press(Func<Vector2> windowPoint, int frames = 2) =>
         Enqueue(new Step(StepKind.Press, Math.Max(1, frames), windowPoint, null, Key.None));
+
+    /// <summary>Presses at a point of a canvas (canvas units, Y up, origin at its centre), converted when the step starts.</summary>
+    public ScriptedInput PressAtCanvas(Canvas canvas, Vector2 canvasPoint, int frames = 2) =>
+        Press(() => canvas.CanvasToScreen(canvasPoint), frames);
+
+    /// <summary>Taps the middle of a control where it is laid out when the step starts: how the bot presses a real button.</summary>
+    public ScriptedInput Click(Selectable control, int frames = 2) => Press(() => control.RectTransform.ScreenCenter, frames);
 
     /// <summary>Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over the frames, releases there.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int frames) =>

@@ -52,6 +52,21 @@ public class ButtonTests : UITest
     }
 
     [Fact]
+    public void The_bot_presses_a_button_by_reference_or_by_canvas_point_at_any_window_size()
+    {
+        var corner = MakeButton("Settings", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(100, 100));
+        var clicks = 0;
+        corner.OnClick.AddListener(() => clicks++);
+        Engine.Input.Backend = Input;
+        RampFling.Engine.Rendering.Screen.SetSize(1920, 1080);
+        Frames(1);
+        Input.Click(corner).PressAtCanvas(Canvas, new Vector2(570, 290)).PressAtCanvas(Canvas, new Vector2(0, 0));
+        Frames(10);
+        Assert.Equal(2, clicks);
+        Assert.True(Input.IsIdle);
+    }
+
+    [Fact]
     public void A_locked_button_neither_clicks_nor_tints_as_hovered()
     {
         var plain = MakeButton("Plain", new Vector2(0.5f), new Vector2(-300, 0), new Vector2(200, 100));

@@ -1,0 +1,175 @@
+using RampFling.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMesh = RampFling.Engine.Rendering.Mesh;
+using EngineTexture = RampFling.Engine.Rendering.Texture;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace RampFling.Raylib;
+
+/// <summary>GPU copies of engine meshes and textures, uploaded on first use and again when their version changes.</summary>
+internal sealed unsafe partial class RaylibRenderer
+{
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
+    private readonly Dictionary<EngineTexture, GpuTexture> textures = [];
+    private readonly List<EngineMesh> staleMeshes = [];
+    private readonly List<EngineTexture> staleTextures = [];
+
+    private sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private RlMesh Gpu(EngineMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version };
+            meshes.Add(mesh, gpu);
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            UnloadMesh(gpu.Mesh);
+            gpu.Mesh = Upload(mesh);
+            gpu.Version = mesh.Version;
+        }
+        gpu.LastUsed = frame;
+        return gpu.Mesh;
+    }
+
+    private Texture2D Gpu(EngineTexture texture)
+    {
+        if (!textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            textures.Add(texture, gpu);
+        }
+        else if (gpu.Version != texture.Version)
+        {
+            UpdateTexture(gpu.Texture, texture.Pixels);
+            var t = gpu.Texture;
+            GenTextureMipmaps(ref t);
+            gpu.Texture = t;
+            gpu.Version = texture.Version;
+        }
+        gpu.LastUsed = frame;
+        return gpu.Texture;
+    }
+
+    private static Texture2D Upload(EngineTexture texture)
+    {
+        Texture2D t;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = LoadTextureFromImage(image);
+        }
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, TextureFilter.Trilinear);
+        SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return t;
+    }
+
+    // raylib indexes with 16 bits; a larger mesh is uploaded as a plain triangle list.
+    private static RlMesh Upload(EngineMesh mesh)
+    {
+        var indexed = mesh.VertexCount <= ushort.MaxValue;
+        var count = indexed ? mesh.VertexCount : mesh.Triangles.Length;
+        var m = new RlMesh
+        {
+            VertexCount = count,
+            TriangleCount = mesh.TriangleCount,
+            Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(count * 4)),
+        };
+        for (var i = 0; i < count; i++)
+        {
+            var src = indexed ? i : mesh.Triangles[i];
+            var v = mesh.Vertices[src];
+            var n = mesh.Normals[src];
+            var uv = mesh.UVs[src];
+            var (r, g, b, a) = mesh.Colors[src].ToBytes();
+            m.Vertices[(i * 3) + 0] = v.X;
+            m.Vertices[(i * 3) + 1] = v.Y;
+            m.Vertices[(i * 3) + 2] = v.Z;
+            m.Normals[(i * 3) + 0] = n.X;
+            m.Normals[(i * 3) + 1] = n.Y;
+            m.Normals[(i * 3) + 2] = n.Z;
+            m.TexCoords[(i * 2) + 0] = uv.X;
+            m.TexCoords[(i * 2) + 1] = uv.Y;
+            m.Colors[(i * 4) + 0] = r;
+            m.Colors[(i * 4) + 1] = g;
+            m.Colors[(i * 4) + 2] = b;
+            m.Colors[(i * 4) + 3] = a;
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+            for (var i = 0; i < mesh.Triangles.Length; i++)
+                m.Indices[i] = (ushort)mesh.Triangles[i];
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>After a scene change, frees what the frame just drawn did not use: the old scene's meshes and textures.</summary>
+    private void UnloadUnused()
+    {
+        foreach (var (mesh, gpu) in meshes)
+        {
+            if (gpu.LastUsed < frame)
+                staleMeshes.Add(mesh);
+        }
+        foreach (var mesh in staleMeshes)
+        {
+            UnloadMesh(meshes[mesh].Mesh);
+            meshes.Remove(mesh);
+        }
+        foreach (var (tex, gpu) in textures)
+        {
+            if (gpu.LastUsed < frame)
+                staleTextures.Add(tex);
+        }
+        foreach (var tex in staleTextures)
+        {
+            UnloadTexture(textures[tex].Texture);
+            textures.Remove(tex);
+        }
+        staleMeshes.Clear();
+        staleTextures.Clear();
+    }
+
+    private void UnloadAll()
+    {
+        foreach (var gpu in meshes.Values)
+            UnloadMesh(gpu.Mesh);
+        foreach (var gpu in textures.Values)
+            UnloadTexture(gpu.Texture);
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    private static Raylib_cs.Color ToRl(RampFling.Engine.Rendering.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}
