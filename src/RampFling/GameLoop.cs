@@ -1,5 +1,6 @@
 using RampFling.Engine;
 using RampFling.Raylib;
+using RampFling.Raylib.Audio;
 
 namespace RampFling;
 
@@ -47,6 +48,8 @@ internal static class GameLoop
 
         using (window)
         {
+            // The device belongs to the audio system from here on; without one the game plays silently.
+            engine.Audio.SetBackend(RaylibAudioBackend.TryCreate());
             engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;
             while (!window.ShouldClose && !engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))

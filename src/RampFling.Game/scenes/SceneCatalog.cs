@@ -7,6 +7,7 @@ public static class SceneCatalog
     private static readonly (string Name, Action<Scene> Build)[] Scenes =
     [
         ("Start", static scene => scene.CreateGameObject("Start")),
+        (ShowcaseScene.Name, ShowcaseScene.Build),
     ];
 
     /// <summary>The scene the app loads first.</summary>
