@@ -42,7 +42,7 @@ internal sealed class AppCommandLine
     private readonly Option<string> resources = Folder("--resources", "Read shipped text resources (ServiceConfigurations, ironsource, appsflyer) from DIR first.", mustExist: true);
     private readonly Option<string> scene = new("--scene") { HelpName = "NAME", Description = "Start in another scene." };
     private readonly Option<string> ads = Choice("--ads", AdsModes, "How the local ad network behaves.");
-    private readonly Option<int?> sdkDependencyStatus = Whole("--sdk-dependency-status", "N", "How the local analytics SDK's dependency check completes (0 = available).", min: 0);
+    private readonly Option<int?> sdkDependencyStatus = Whole("--sdk-dependency-status", "N", "How the local analytics SDK's dependency check completes: 0 available, 1-7 a reason it is not.", min: 0, max: 7);
     private readonly Option<string> sdkRemoteConfig = Choice("--sdk-remote-config", RemoteConfigOutcomes, "How the local remote-config fetch completes.");
     private readonly Option<string> screenshot = OutputFile("--screenshot", "Save a PNG of the window to FILE at the frame --screenshot-at names (default: the last frame).", extension: ".png");
     private readonly Option<int?> screenshotAt = Whole("--screenshot-at", "N", "The frame --screenshot captures.", min: 1);

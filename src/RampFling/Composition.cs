@@ -1,5 +1,8 @@
 using System.Reflection;
 using RampFling.Engine;
+using RampFling.LocalSdks;
+using Velmora.ZentrixSDK.Core;
+using Velmora.ZentrixSDK.Firebase;
 
 namespace RampFling;
 
@@ -21,8 +24,6 @@ internal static class Composition
         ("--ramp", o => o.Ramp is not null),
         ("--report", o => o.ReportPath is not null),
         ("--ads", o => o.Ads is not null),
-        ("--sdk-dependency-status", o => o.SdkDependencyStatus is not null),
-        ("--sdk-remote-config", o => o.SdkRemoteConfig is not null),
     ];
 
     public static void ReportUnavailable(AppOptions options, TextWriter stderr)
@@ -53,10 +54,24 @@ internal static class Composition
         foreach (var assignment in options.Sets)
             assignment.ApplyTo(engine.Settings);
         SceneCatalog.RegisterAll(engine);
+        Bootstrap.RegisterFirstScene(engine, options.Scene ?? SceneCatalog.StartScene);
         return engine;
     }
 
-    public static string StartScene(AppOptions options) => options.Scene ?? SceneCatalog.StartScene;
+    /// <summary>The stand-ins for the outside SDKs, made before the engine so they outlive it and flush last.</summary>
+    public static LocalSdkSuite InstallSdks(AppOptions options, string dataDir)
+    {
+        var status = DependencyStatus.Available;
+        if (options.SdkDependencyStatus is { } n)
+            LocalSdkOptions.TryParseDependencyStatus(n.ToString(System.Globalization.CultureInfo.InvariantCulture), out status);
+        var mode = RemoteConfigMode.Ok;
+        if (options.SdkRemoteConfig is { } text)
+            LocalSdkOptions.TryParseRemoteConfigMode(text, out mode);
+        return LocalSdkSuite.Install(new LocalSdkOptions { DependencyStatus = status, RemoteConfig = mode }, dataDir);
+    }
+
+    /// <summary>Every run starts with the service host's scene, which hands over to the game's first scene or the one asked for.</summary>
+    public static string StartScene(AppOptions options) => Bootstrap.FirstSceneName;
 
     public static string Version =>
         typeof(Composition).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";

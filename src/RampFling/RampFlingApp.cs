@@ -61,6 +61,7 @@ internal static class RampFlingApp
         using var statsFile = stats;
 
         var seed = options.Seed ?? Random.Shared.Next();
+        using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
         Log.Info($"RampFling {Composition.Version}: data dir {dataDir}, platform {options.Platform} ({(int)options.Platform}), seed {seed}"
             + (options.Development ? ", development build" : "") + (options.Headless ? ", headless" : ""));
