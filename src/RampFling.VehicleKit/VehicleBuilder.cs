@@ -61,7 +61,7 @@ public static class VehicleBuilder
         var mountHeight = spec.WheelRadius + spec.SuspensionDistance * 0.5f;
         foreach (var (wheelName, side, end) in new[] { ("FrontLeft", -1, 1), ("FrontRight", 1, 1), ("RearLeft", -1, -1), ("RearRight", 1, -1) })
         {
-            var local = new Vector3(side * spec.WheelOffset.X, mountHeight + spec.SuspensionDistance * 0.5f, end * spec.WheelOffset.Y);
+            var local = new Vector3(side * spec.WheelOffset.X, mountHeight, end * spec.WheelOffset.Y);
             var go = new GameObject(wheelName, group.Transform);
             go.Transform.LocalPosition = local;
             var wheel = go.AddComponent<VehicleWheel>();

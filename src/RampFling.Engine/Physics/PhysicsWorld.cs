@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
         this.engine = engine;
         native = new World
         {
-            SubstepCount = 2,
+            SubstepCount = 4,
             SolverIterations = (8, 4),
         };
         native.BroadPhaseFilter = new PairFilter(this);
@@ -44,6 +44,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Written to the simulation at every step. Default value: (0, -9.81, 0).</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Solver substeps per step: more hold heavy-on-light stacks (a released 5000-fold ragdoll on a car) better and cost more. Default value: 4.</summary>
+    public int Substeps
+    {
+        get => native.SubstepCount;
+        set => native.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep. Default value: (8, 4).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => native.SolverIterations;
+        set => native.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
 
     /// <summary>Steps run so far.</summary>
     public int StepCount { get; private set; }
@@ -255,8 +269,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var nb = rb.Native;
         if (nb is null)
             return;
-        var rot = (Quaternion)nb.Orientation;
-        var pivot = (Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot);
+        // The Transform is current: written after every step, or just moved by the game.
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var pivot = t.Position;
         var inv = Quaternion.Inverse(rot);
 
         foreach (var c in rb.Colliders)
@@ -309,6 +325,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         rb.UnitInertia = massSum > 0 ? inertia * (1f / massSum) : JSymmetricMatrix.Identity * 0.1f;
         nb.Position = pivot + Vector3.Transform(com, rot);
+        nb.Orientation = rot;
+        rb.SyncedVersion = t.ChangeVersion;
+        rb.KinematicTarget = nb.Position;
+        rb.KinematicRotation = rot;
         if (first is not null)
         {
             nb.Friction = first.Friction;

@@ -115,6 +115,22 @@ public sealed class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_collider_switched_on_right_after_its_body_was_moved_sits_where_the_body_now_is()
+    {
+        var rb = Box(new Vector3(0, 3, 0));
+        rb.IsKinematic = true;
+        var box = rb.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        Seconds(0.1f);
+        rb.Transform.Position = new Vector3(10, 3, 0);
+        box.Enabled = true;
+        Seconds(0.02f);
+        Assert.True(World.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(box, hit.Collider);
+        AssertNear(3.5f, hit.Point.Y, 1e-3f, "top of the moved box");
+    }
+
+    [Fact]
     public void A_kinematic_body_carried_by_its_parent_moves_with_the_parent_velocity()
     {
         var car = Box(new Vector3(0, 1, 0), size: 2, mass: 1000, name: "Car");
