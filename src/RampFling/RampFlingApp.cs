@@ -30,7 +30,7 @@ internal static class RampFlingApp
             {
                 // Standard output carries only the JSON.
                 Log.ConsoleWriter = stderr;
-                return StateReport.Print(dataDir, stdout);
+                return StateReport.Print(dataDir, stdout, stderr);
             }
 
             Log.ConsoleWriter = stdout;

@@ -10,8 +10,9 @@ namespace RampFling;
 internal static class StateReport
 {
     /// <summary>Prints <c>{"settings": {...}, "missions": [...]}</c>; 1 when a saved file cannot be read, else 0.</summary>
-    public static int Print(string dataDir, TextWriter stdout)
+    public static int Print(string dataDir, TextWriter stdout, TextWriter stderr)
     {
+        bool missionsReadable;
         using var settings = SettingsStore.OpenReadOnly(Path.Combine(dataDir, SettingsStore.FileName));
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -20,11 +21,11 @@ internal static class StateReport
             json.WritePropertyName("settings");
             WriteSettings(json, settings);
             json.WritePropertyName("missions");
-            WriteMissions(json, dataDir);
+            missionsReadable = WriteMissions(json, dataDir, stderr);
             json.WriteEndObject();
         }
         stdout.WriteLine(Encoding.UTF8.GetString(buffer.WrittenSpan));
-        return settings.LoadError is null ? 0 : 1;
+        return settings.LoadError is null && missionsReadable ? 0 : 1;
     }
 
     private static void WriteSettings(Utf8JsonWriter json, SettingsStore settings)
@@ -64,10 +65,13 @@ internal static class StateReport
     }
 
     // The mission file's reader comes with the daily missions; until then there are none to show.
-    private static void WriteMissions(Utf8JsonWriter json, string dataDir)
+    /// <summary>The missions as a list of objects with their six fields; an unreadable file prints as an empty list and says why.</summary>
+    private static bool WriteMissions(Utf8JsonWriter json, string dataDir, TextWriter stderr)
     {
-        _ = dataDir;
-        json.WriteStartArray();
-        json.WriteEndArray();
+        var missions = MissionFile.TryReadForPrint(dataDir, out var error);
+        if (error is not null)
+            stderr.WriteLine($"The mission file cannot be read: {error}");
+        (missions is null ? [] : MissionFile.ToJson(missions)).WriteTo(json);
+        return error is null;
     }
 }

@@ -44,6 +44,27 @@ public sealed class RunTests : AppTest
     }
 
     [Fact]
+    public void Print_state_lists_the_missions_with_their_six_fields()
+    {
+        Directory.CreateDirectory(DataDir);
+        MissionFile.Save(MissionFile.PathIn(DataDir)!, [new DailyMission("TrafficCone", 3, 500), new DailyMission("Jump", 5, 250) { TotalCompleted = 2 }]);
+        var before = Snapshot(DataDir);
+
+        var (code, stdout, _) = RunOn("--print-state");
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var missions = doc.RootElement.GetProperty("missions").EnumerateArray().ToArray();
+        Assert.Equal(2, missions.Length);
+        Assert.Equal(
+            ["ObstacleName", "TotalTargets", "TotalCompleted", "ReadyToClaim", "IsClaimed", "ClaimBonus"],
+            missions[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal("Jump", missions[1].GetProperty("ObstacleName").GetString());
+        Assert.Equal(2, missions[1].GetProperty("TotalCompleted").GetInt32());
+        Assert.Equal(before, Snapshot(DataDir));
+    }
+
+    [Fact]
     public void Print_state_on_an_unreadable_file_leaves_it_in_place_and_exits_1()
     {
         Directory.CreateDirectory(DataDir);
