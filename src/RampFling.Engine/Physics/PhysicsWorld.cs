@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld : IDisposable
         native = new World
         {
             SubstepCount = 4,
-            SolverIterations = (8, 4),
+            SolverIterations = (6, 2),
+            // Sweep only what moves fast; sweeping resting pairs costs without need.
+            CcdVelocityThreshold = 4f,
         };
         native.BroadPhaseFilter = new PairFilter(this);
         rayPre = RayPreFilter;
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set => native.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
-    /// <summary>Solver and relaxation iterations per substep. Default value: (8, 4).</summary>
+    /// <summary>Solver and relaxation iterations per substep. Default value: (6, 2).</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
         get => native.SolverIterations;
