@@ -112,7 +112,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Native is not null)
             return;
-        rb.Id = nextId++;
+        // Kept across re-registration: ignored pairs are keyed by it.
+        if (rb.Id == 0)
+            rb.Id = nextId++;
         var t = rb.Transform;
         var nb = native.CreateRigidBody();
         nb.Tag = rb;
@@ -249,6 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = c.Transform;
         var sb = native.CreateRigidBody();
+        sb.Tag = c;
         sb.Position = t.Position;
         sb.Orientation = t.Rotation;
         sb.MotionType = MotionType.Static;
