@@ -5,7 +5,7 @@ using RampFling.Engine.Physics;
 namespace RampFling.VehicleKit;
 
 /// <summary>Sizes of a car made by <see cref="VehicleBuilder"/>.</summary>
-public sealed record VehicleSpec
+public sealed record VehicleLayout
 {
     /// <summary>Default value: 1350 kg.</summary>
     public float Mass { get; init; } = 1350f;
@@ -39,44 +39,44 @@ public static class VehicleBuilder
 {
     public const string WheelGroupName = "Wheel Colliders";
 
-    public static T Build<T>(string name, Vector3 position, Quaternion rotation, VehicleSpec? spec = null, Transform? parent = null)
+    public static T Build<T>(string name, Vector3 position, Quaternion rotation, VehicleLayout? layout = null, Transform? parent = null)
         where T : VehicleController, new()
     {
-        spec ??= new VehicleSpec();
+        layout ??= new VehicleLayout();
         var root = new GameObject(name, parent);
         root.Transform.SetPositionAndRotation(position, rotation);
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = layout.Mass;
         rb.AngularDrag = 0.5f;
         rb.ContinuousCollision = true;
 
         var body = new GameObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, spec.GroundClearance + spec.BodySize.Y / 2, 0);
-        body.AddComponent<BoxCollider>().Size = spec.BodySize;
+        body.Transform.LocalPosition = new Vector3(0, layout.GroundClearance + layout.BodySize.Y / 2, 0);
+        body.AddComponent<BoxCollider>().Size = layout.BodySize;
         // A low centre of mass keeps the car on its wheels.
-        rb.CenterOfMass = new Vector3(0, spec.GroundClearance, 0);
+        rb.CenterOfMass = new Vector3(0, layout.GroundClearance, 0);
 
         var group = new GameObject(WheelGroupName, root.Transform);
         var models = new GameObject("Wheel Models", root.Transform);
-        var mountHeight = spec.WheelRadius + spec.SuspensionDistance * 0.5f;
+        var mountHeight = layout.WheelRadius + layout.SuspensionDistance * 0.5f;
         foreach (var (wheelName, side, end) in new[] { ("FrontLeft", -1, 1), ("FrontRight", 1, 1), ("RearLeft", -1, -1), ("RearRight", 1, -1) })
         {
-            var local = new Vector3(side * spec.WheelOffset.X, mountHeight, end * spec.WheelOffset.Y);
+            var local = new Vector3(side * layout.WheelOffset.X, mountHeight, end * layout.WheelOffset.Y);
             var go = new GameObject(wheelName, group.Transform);
             go.Transform.LocalPosition = local;
             var wheel = go.AddComponent<VehicleWheel>();
-            wheel.Radius = spec.WheelRadius;
-            wheel.SuspensionDistance = spec.SuspensionDistance;
+            wheel.Radius = layout.WheelRadius;
+            wheel.SuspensionDistance = layout.SuspensionDistance;
             wheel.IsSteering = end > 0;
-            wheel.IsPowered = spec.AllWheelDrive || end < 0;
+            wheel.IsPowered = layout.AllWheelDrive || end < 0;
             wheel.IsHandbrake = end < 0;
             var model = new GameObject(wheelName, models.Transform);
-            model.Transform.LocalPosition = local - new Vector3(0, spec.SuspensionDistance * 0.5f, 0);
+            model.Transform.LocalPosition = local - new Vector3(0, layout.SuspensionDistance * 0.5f, 0);
         }
 
         return root.AddComponent<T>();
     }
 
-    public static VehicleController Build(string name, Vector3 position, Quaternion rotation, VehicleSpec? spec = null, Transform? parent = null) =>
-        Build<VehicleController>(name, position, rotation, spec, parent);
+    public static VehicleController Build(string name, Vector3 position, Quaternion rotation, VehicleLayout? layout = null, Transform? parent = null) =>
+        Build<VehicleController>(name, position, rotation, layout, parent);
 }

@@ -120,6 +120,6 @@ public sealed class DrivingTests : VehicleTest
         car.Transform.Find(VehicleBuilder.WheelGroupName)!.GameObject.SetActive(false);
         Seconds(1);
         AssertNear(0, standing, 0.08f, "on its wheels the origin is at ground level");
-        AssertNear(-new VehicleSpec().GroundClearance, car.Transform.Position.Y, 0.05f, "lying on the body box");
+        AssertNear(-new VehicleLayout().GroundClearance, car.Transform.Position.Y, 0.05f, "lying on the body box");
     }
 }

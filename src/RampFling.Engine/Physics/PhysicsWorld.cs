@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld : IDisposable
         native = new World
         {
             SubstepCount = 4,
-            SolverIterations = (8, 4),
+            SolverIterations = (6, 2),
+            // Sweep only what moves fast; sweeping resting pairs costs without need.
+            CcdVelocityThreshold = 4f,
         };
         native.BroadPhaseFilter = new PairFilter(this);
         rayPre = RayPreFilter;
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set => native.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
-    /// <summary>Solver and relaxation iterations per substep. Default value: (8, 4).</summary>
+    /// <summary>Solver and relaxation iterations per substep. Default value: (6, 2).</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
         get => native.SolverIterations;
@@ -110,7 +112,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Native is not null)
             return;
-        rb.Id = nextId++;
+        // Kept across re-registration: ignored pairs are keyed by it.
+        if (rb.Id == 0)
+            rb.Id = nextId++;
         var t = rb.Transform;
         var nb = native.CreateRigidBody();
         nb.Tag = rb;
@@ -247,6 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = c.Transform;
         var sb = native.CreateRigidBody();
+        sb.Tag = c;
         sb.Position = t.Position;
         sb.Orientation = t.Rotation;
         sb.MotionType = MotionType.Static;

@@ -131,6 +131,35 @@ public sealed class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void The_first_box_of_a_hierarchy_can_be_found_and_resized_at_run_time()
+    {
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        var rb = car.AddComponent<Rigidbody>();
+        new GameObject("Body", car.Transform).AddComponent<BoxCollider>();
+        Seconds(1);
+        AssertNear(0.5f, rb.Transform.Position.Y, 0.03f, "resting before");
+
+        car.GetComponentInChildren<BoxCollider>()!.Size *= 2;
+        Seconds(1.5f);
+        AssertNear(1f, rb.Transform.Position.Y, 0.03f, "resting on the bigger box");
+        AssertNear(0, rb.Transform.Position.X, 0.01f, "not pushed sideways");
+    }
+
+    [Fact]
+    public void An_ignored_pair_stays_ignored_when_a_body_is_switched_off_and_on()
+    {
+        var rider = Box(new Vector3(0, 3, 0), size: 0.5f, name: "Rider");
+        var car = Box(new Vector3(0, 0.5f, 0), name: "Car");
+        World.IgnoreCollision(car, rider);
+        car.GameObject.SetActive(false);
+        car.GameObject.SetActive(true);
+        Seconds(1.5f);
+        Assert.True(World.GetIgnoreCollision(car, rider));
+        AssertNear(0.25f, rider.Transform.Position.Y, 0.05f, "the rider fell through the car onto the ground");
+    }
+
+    [Fact]
     public void A_kinematic_body_carried_by_its_parent_moves_with_the_parent_velocity()
     {
         var car = Box(new Vector3(0, 1, 0), size: 2, mass: 1000, name: "Car");
