@@ -14,7 +14,7 @@ public static class LevelCatalog
     private static LevelDefinition Meadow() => new(
         Name: "Green Valley",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 900, Width: 160, SideRise: 14, CellSize: 5,
+        Terrain: new TerrainShape(Start: 1, Length: 900, Width: 160, SideRise: 14, CellSize: 10,
         [
             new Hill(Z: 120, X: 40, Radius: 45, Height: 9),
             new Hill(Z: 260, X: -50, Radius: 55, Height: 11),
