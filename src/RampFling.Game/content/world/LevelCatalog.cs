@@ -1,0 +1,84 @@
+using System.Numerics;
+using RampFling.Engine.Rendering;
+
+/// <summary>The levels of the game scene, in level order. Distances are metres from the ramp's lip.</summary>
+public static class LevelCatalog
+{
+    /// <summary>The eleven names that the daily missions count hits of.</summary>
+    public static readonly string[] ObstacleKinds =
+        ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
+
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow()];
+
+    /// <summary>Level 0: a tall wooden ramp over a green valley with a pond before the finish.</summary>
+    private static LevelDefinition Meadow() => new(
+        Name: "Green Valley",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 900, Width: 160, SideRise: 14, CellSize: 10,
+        [
+            new Hill(Z: 120, X: 40, Radius: 45, Height: 9),
+            new Hill(Z: 260, X: -50, Radius: 55, Height: 11),
+            new Hill(Z: 600, X: 35, Radius: 60, Height: 8),
+            new Hill(Z: 720, X: -20, Radius: 40, Height: 6),
+        ]),
+        Palette: new LevelPalette(
+            Grass: new Color(0.42f, 0.68f, 0.29f),
+            GrassStripe: new Color(0.37f, 0.62f, 0.25f),
+            Dirt: new Color(0.55f, 0.43f, 0.3f),
+            Platform: new Color(0.62f, 0.6f, 0.57f),
+            Support: new Color(0.55f, 0.38f, 0.22f),
+            Rail: new Color(0.93f, 0.33f, 0.2f),
+            Water: new Color(0.25f, 0.55f, 0.85f, 0.85f),
+            Marker: new Color(1f, 0.85f, 0.2f)),
+        Sky: new SkyLook(
+            Top: new Color(0.22f, 0.48f, 0.88f),
+            Horizon: new Color(0.78f, 0.89f, 0.98f),
+            Bottom: new Color(0.6f, 0.7f, 0.62f),
+            Fog: new Color(0.78f, 0.88f, 0.96f),
+            FogStart: 120,
+            FogEnd: 900,
+            SunEuler: new Vector3(50, -35, 0),
+            SunColor: new Color(1f, 0.96f, 0.86f),
+            AmbientSky: new Color(0.46f, 0.52f, 0.62f),
+            AmbientGround: new Color(0.3f, 0.32f, 0.24f)),
+        Water: [new WaterZone(StartZ: 370, EndZ: 445, CenterX: 0, Width: 110, Depth: 2.5f)],
+        Obstacles:
+        [
+            new ObstaclePlacement("TrafficCone", 150, -1.5f),
+            new ObstaclePlacement("Box", 166, 1, 20),
+            new ObstaclePlacement("Tyre", 178, -0.5f),
+            new ObstaclePlacement("Trash", 188, 1.5f),
+            new ObstaclePlacement("RoadBlocker", 197, 0),
+            new ObstaclePlacement("Barrel", 205, -1),
+            new ObstaclePlacement("Ball", 213, 0.5f),
+            new ObstaclePlacement("Hydrant", 221, 1.2f),
+            new ObstaclePlacement("Drum", 230, -0.5f),
+            new ObstaclePlacement("ChairA", 240, 0.8f, 180),
+            new ObstaclePlacement("ChairB", 252, -1, 160),
+            new ObstaclePlacement("TrafficCone", 266, 0.5f),
+            new ObstaclePlacement("Box", 290, -1, 45),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 40, TargetDistance: 18, TargetHeight: 7),
+            new CameraTriggerPlacement(Z: 200, TargetDistance: 11, TargetHeight: 4),
+        ],
+        FinishDistance: 500,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 160, -28),
+            new PropPlacement(PropKind.Pendulum, 90, 14),
+            new PropPlacement(PropKind.Billboard, 340, 22),
+            new PropPlacement(PropKind.Tree, 60, -18),
+            new PropPlacement(PropKind.Tree, 110, 20, 1.3f),
+            new PropPlacement(PropKind.Tree, 230, -24, 1.1f),
+            new PropPlacement(PropKind.Tree, 330, -30, 1.4f),
+            new PropPlacement(PropKind.Tree, 480, 26),
+            new PropPlacement(PropKind.Tree, 560, -22, 1.2f),
+            new PropPlacement(PropKind.Tree, -40, 25, 1.5f),
+            new PropPlacement(PropKind.Tree, -90, -22, 1.3f),
+            new PropPlacement(PropKind.Rock, 75, 9),
+            new PropPlacement(PropKind.Rock, 205, -12, 1.4f),
+            new PropPlacement(PropKind.Rock, 460, 15, 0.8f),
+        ]);
+}

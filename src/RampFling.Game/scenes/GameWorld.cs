@@ -1,0 +1,128 @@
+using System.Numerics;
+using RampFling.Engine;
+using RampFling.Engine.Rendering;
+using RampFling.VehicleKit;
+
+/// <summary>
+/// The world of the game scene: every level (all inactive; the game manager shows the chosen one), every
+/// vehicle (inactive), the templates of the character and the effects, the ramp skins, the game camera, the
+/// distance sign and the kit's camera and scene manager. The scene's managers are wired from it.
+/// "StartPoint", from which distances are measured, is a root on the ground straight below the ramp's lip,
+/// where every level puts its lip; so a body resting by the 100 m marker reads about 100 m.
+/// </summary>
+public sealed class GameWorld
+{
+    public const string StartPointName = "StartPoint";
+
+    private GameWorld(Transform startPoint, CameraManager camera, SignBoardHandler sign, VehicleCamera vehicleCamera, Prefab character, Prefab dust, Prefab waterSplash)
+    {
+        StartPoint = startPoint;
+        Camera = camera;
+        Sign = sign;
+        VehicleCamera = vehicleCamera;
+        Character = character;
+        Dust = dust;
+        WaterSplash = waterSplash;
+    }
+
+    /// <summary>Index = level.</summary>
+    public List<GameManager.LevelProperties> Levels { get; } = [];
+
+    /// <summary>The lip of each level; index = level.</summary>
+    public List<RampExit> RampExits { get; } = [];
+
+    /// <summary>The made levels with their ramp profile and ground, index = level.</summary>
+    public List<BuiltLevel> BuiltLevels { get; } = [];
+
+    /// <summary>Index = vehicle, <see cref="VehicleCatalog.Count"/> of them.</summary>
+    public List<GameObject> Vehicles { get; } = [];
+
+    /// <summary>Index = ramp skin, <see cref="RampSkins.Count"/> of them.</summary>
+    public List<Material> RampMaterials { get; } = [];
+
+    public Transform StartPoint { get; }
+
+    public CameraManager Camera { get; }
+
+    public SignBoardHandler Sign { get; }
+
+    /// <summary>The kit's camera; only its follow distance is read. It sits on its own object and is switched
+    /// off, so it never moves the game camera.</summary>
+    public VehicleCamera VehicleCamera { get; }
+
+    public Prefab Character { get; }
+
+    public Prefab Dust { get; }
+
+    public Prefab WaterSplash { get; }
+
+    public static GameWorld Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var start = scene.CreateGameObject(StartPointName).Transform;
+        scene.CreateGameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
+
+        var camObject = scene.CreateGameObject("Main Camera");
+        var firstSpawn = RampProfile.Build(LevelCatalog.All[0].Ramp).Start;
+        camObject.Transform.Position = new Vector3(0, firstSpawn.Y + 6, firstSpawn.X - 14);
+        var engineCamera = camObject.AddComponent<Camera>();
+        engineCamera.FieldOfView = 60;
+        engineCamera.NearClip = 0.2f;
+        engineCamera.FarClip = 1400;
+        var cameraManager = camObject.AddComponent<CameraManager>();
+
+        var kit = scene.CreateGameObject("Kit Camera").AddComponent<VehicleCamera>();
+        kit.Enabled = false;
+
+        var world = new GameWorld(start, cameraManager, BuildSign(scene, camObject.Transform), kit,
+            CharacterModel.CreatePrefab(), Effects.CreateDust(), Effects.CreateWaterSplash());
+
+        for (var i = 0; i < LevelCatalog.All.Count; i++)
+        {
+            var level = LevelBuilder.Build(scene, LevelCatalog.All[i], i, kit, engineCamera);
+            world.BuiltLevels.Add(level);
+            world.Levels.Add(level.Properties);
+            world.RampExits.Add(level.RampExit);
+        }
+        foreach (var def in VehicleCatalog.All)
+            world.Vehicles.Add(VehicleModels.Build(scene, def));
+        for (var i = 0; i < RampSkins.Count; i++)
+            world.RampMaterials.Add(new Material("Ramp " + RampSkins.Name(i)) { MainTexture = RampSkins.Get(i), Glossiness = 0.2f });
+        return world;
+    }
+
+    /// <summary>Puts the world's parts into the game manager's fields.</summary>
+    public void Wire(GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager.AllLevels = [.. Levels];
+        manager.AllVehicles = [.. Vehicles];
+        manager.PlayerCharacter = Character;
+        manager.DustParticle = Dust;
+        manager.WaterSpalshParticle = WaterSplash;
+        manager.RampMats = [.. RampMaterials];
+    }
+
+    private static SignBoardHandler BuildSign(Scene scene, Transform camera)
+    {
+        var go = scene.CreateGameObject("DistanceSign");
+        var wood = new Color(0.55f, 0.36f, 0.2f);
+        var mesh = new MeshBuilder()
+            .Box(new Vector3(0, 1.3f, 0), new Vector3(0.18f, 2.6f, 0.18f), wood)
+            .Box(new Vector3(0, 2.9f, 0), new Vector3(2.4f, 1.5f, 0.12f), new Color(0.98f, 0.96f, 0.88f))
+            .Box(new Vector3(0, 2.9f, -0.01f), new Vector3(2.6f, 1.7f, 0.1f), wood)
+            .Build("Distance Sign");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = WorldParts.Painted;
+        var label = new GameObject("Text", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 2.9f, 0.08f);
+        var text = label.AddComponent<TextLabel>();
+        text.CharacterSize = 0.55f;
+        text.Color = new Color(0.15f, 0.1f, 0.05f);
+        var sign = go.AddComponent<SignBoardHandler>();
+        sign.DistanceText = text;
+        sign.CameraTransform = camera;
+        return sign;
+    }
+}
