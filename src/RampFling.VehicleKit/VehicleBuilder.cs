@@ -61,7 +61,9 @@ public static class VehicleBuilder
         var mountHeight = layout.WheelRadius + layout.SuspensionDistance * 0.5f;
         foreach (var (wheelName, side, end) in new[] { ("FrontLeft", -1, 1), ("FrontRight", 1, 1), ("RearLeft", -1, -1), ("RearRight", 1, -1) })
         {
-            var local = new Vector3(side * layout.WheelOffset.X, mountHeight, end * layout.WheelOffset.Y);
+            // The mount sits a whole suspension travel above the tyre's rest point: lower, a small car's springs
+            // start nearly bottomed out and the body meets the road on the first steps.
+            var local = new Vector3(side * layout.WheelOffset.X, mountHeight + layout.SuspensionDistance * 0.5f, end * layout.WheelOffset.Y);
             var go = new GameObject(wheelName, group.Transform);
             go.Transform.LocalPosition = local;
             var wheel = go.AddComponent<VehicleWheel>();

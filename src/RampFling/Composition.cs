@@ -15,14 +15,7 @@ internal static class Composition
     /// <summary>Options that parse and check today but whose features come later; each says so once.</summary>
     private static readonly (string Name, Func<AppOptions, bool> Given)[] NotAvailableYet =
     [
-        ("--autoplay", o => o.Autoplay),
-        ("--autoplay-video", o => o.AutoplayVideo),
         ("--autoplay-shop", o => o.AutoplayShop),
-        ("--jumps", o => o.Jumps is not null),
-        ("--level", o => o.Level is not null),
-        ("--vehicle", o => o.Vehicle is not null),
-        ("--ramp", o => o.Ramp is not null),
-        ("--report", o => o.ReportPath is not null),
         ("--ads", o => o.Ads is not null),
     ];
 
@@ -54,8 +47,22 @@ internal static class Composition
         foreach (var assignment in options.Sets)
             assignment.ApplyTo(engine.Settings);
         SceneCatalog.RegisterAll(engine);
+        ChooseBeforeStart(options);
+        if (options.Autoplay)
+            AutoplayBot.Install(engine, new AutoplayOptions { Video = options.AutoplayVideo, Jumps = options.Jumps, ReportPath = options.ReportPath });
         Bootstrap.RegisterFirstScene(engine, options.Scene ?? SceneCatalog.StartScene);
         return engine;
+    }
+
+    /// <summary>The level, vehicle and ramp skin asked for on the command line, as the game scene will read them.</summary>
+    private static void ChooseBeforeStart(AppOptions options)
+    {
+        if (options.Level is { } level)
+            GlobalVariables.SelectedLevel = level;
+        if (options.Vehicle is { } vehicle)
+            GlobalVariables.SelectedVehicle = vehicle;
+        if (options.Ramp is { } ramp)
+            GlobalVariables.SelectedMat = ramp;
     }
 
     /// <summary>The stand-ins for the outside SDKs, made before the engine so they outlive it and flush last.</summary>

@@ -37,7 +37,15 @@ public sealed partial class PhysicsWorld
         rayLayerMask = layerMask;
         rayIgnore = ignore;
         rayHitsTriggers = hitTriggers;
-        var found = native.DynamicTree.RayCast(origin, dir, Math.Min(maxDistance, 1e7f), rayPre, null, out var proxy, out var normal, out var lambda);
+        var reach = Math.Min(maxDistance, 1e7f);
+        var found = native.DynamicTree.RayCast(origin, dir, reach, rayPre, null, out var proxy, out var normal, out var lambda);
+        if (!found)
+        {
+            // A ray exactly along an edge shared by two mesh triangles slips between them (a wheel straight
+            // over a quad's diagonal falls through the road); a second ray a millimetre aside finds the surface.
+            var aside = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * 1e-3f;
+            found = native.DynamicTree.RayCast(origin + aside, dir, reach, rayPre, null, out proxy, out normal, out lambda);
+        }
         rayIgnore = null;
         if (!found || proxy is not IColliderShape owned)
             return false;

@@ -3,15 +3,15 @@ using RampFling.Engine;
 /// <summary>Every scene the game can load, by name, and the one it starts in.</summary>
 public static class SceneCatalog
 {
-    // Until the loading and game scenes exist, the app starts in an empty scene.
     private static readonly (string Name, Action<Scene> Build)[] Scenes =
     [
-        ("Start", static scene => scene.CreateGameObject("Start")),
+        (SceneNames.Loading, LoadingScene.Build),
+        (GameScene.Name, GameScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
     ];
 
-    /// <summary>The scene the app loads first.</summary>
-    public static string StartScene => "Start";
+    /// <summary>The game's first scene, after the service host's: the loading scene, which loads the game scene.</summary>
+    public static string StartScene => SceneNames.Loading;
 
     /// <summary>The names <see cref="RegisterAll"/> registers, for checking a <c>--scene</c> choice before start.</summary>
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);

@@ -177,4 +177,20 @@ public sealed class ContactTests : PhysicsTest
         Assert.True(hit.Normal.Y > 0.98f && MathF.Abs(hit.Normal.Z) > 0.1f, $"tilted normal {hit.Normal}");
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetTriangles([Vector3.Zero], [0, 1, 2]));
     }
+
+    [Fact]
+    public void A_ray_straight_down_a_shared_triangle_edge_still_hits_the_mesh()
+    {
+        Ground.SetActive(false);
+        var road = new GameObject("Road").AddComponent<MeshCollider>();
+        road.SetTriangles([new(-4, 0, -4), new(4, 0, -4), new(4, 0, 4), new(-4, 0, 4)], [0, 2, 1, 0, 3, 2]);
+        Seconds(0.1f);
+
+        // The diagonal from (-4, -4) to (4, 4) is the edge both triangles share.
+        foreach (var x in new[] { -2f, 0f, 0.8f, 3f })
+        {
+            Assert.True(World.Raycast(new Vector3(x, 1, x), -Vector3.UnitY, 2, out var hit), $"ray at x = z = {x}");
+            Assert.Equal(0f, hit.Point.Y, 2);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public enum VehicleModel
 /// How one vehicle drives: the kit's sizes and mass, and the drag that keeps a boosted flight within reach.
 /// The body box is offset back (<see cref="BoxCenterZ"/>) so the seated character's legs clear it.
 /// </summary>
-public sealed record VehicleTuning(VehicleSpec Spec, float BoxCenterZ, float Drag, float AngularDrag, float MaxEngineTorque);
+public sealed record VehicleTuning(VehicleLayout Spec, float BoxCenterZ, float Drag, float AngularDrag, float MaxEngineTorque);
 
 /// <summary>One vehicle of the game scene, by vehicle index.</summary>
 public sealed record VehicleDefinition(int Index, string Name, VehicleModel Model, Color Tint, VehicleTuning Tuning);
@@ -24,7 +24,7 @@ public static class VehicleCatalog
     public const int Count = 12;
 
     private static readonly VehicleTuning WheelChairTuning = new(
-        new VehicleSpec
+        new VehicleLayout
         {
             Mass = 2500,
             BodySize = new Vector3(0.55f, 0.2f, 0.6f),
@@ -36,7 +36,7 @@ public static class VehicleCatalog
         BoxCenterZ: -0.2f, Drag: 0.05f, AngularDrag: 2f, MaxEngineTorque: 420);
 
     private static readonly VehicleTuning SofaTuning = new(
-        new VehicleSpec
+        new VehicleLayout
         {
             Mass = 2700,
             BodySize = new Vector3(1.3f, 0.2f, 0.6f),
@@ -48,7 +48,7 @@ public static class VehicleCatalog
         BoxCenterZ: -0.2f, Drag: 0.06f, AngularDrag: 2f, MaxEngineTorque: 440);
 
     private static readonly VehicleTuning TrolleyTuning = new(
-        new VehicleSpec
+        new VehicleLayout
         {
             Mass = 2600,
             BodySize = new Vector3(0.8f, 0.2f, 0.9f),

@@ -1,0 +1,167 @@
+using System.Numerics;
+using RampFling.Engine;
+using RampFling.Engine.Input;
+using RampFling.Engine.Rendering;
+using RampFling.Engine.UI;
+
+/// <summary>What the bot does beyond playing.</summary>
+public sealed record AutoplayOptions
+{
+    /// <summary>Press the double-reward button when the result page offers it.</summary>
+    public bool Video { get; init; }
+
+    /// <summary>Quit after this many finished jumps; null plays on.</summary>
+    public int? Jumps { get; init; }
+
+    /// <summary>Append one JSON line per finished jump here.</summary>
+    public string? ReportPath { get; init; }
+}
+
+/// <summary>
+/// Plays the game as a player would, only through the input layer and the real buttons: taps to play, holds
+/// the finger down the ramp and through the booster, lets go when the bar is empty, then goes on through the
+/// result and unlock pages. Lives across scene loads.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>A jump that has not reached its result after this long is retried.</summary>
+    private const float StuckSeconds = 120f;
+
+    private enum Phase
+    {
+        Menu,
+        StartHold,
+        Holding,
+        Flying,
+        Result,
+        Unlock,
+        Leaving,
+    }
+
+    private readonly ScriptedInput input = new();
+    private AutoplayOptions options = new();
+    private JumpReport? report;
+    private Scene? scene;
+    private Phase phase;
+    private float phaseSince;
+    private float jumpSince;
+    private bool videoPressed;
+
+    public int FinishedJumps { get; private set; }
+
+    public JumpReport? Report => report;
+
+    public static AutoplayBot Install(GameEngine engine, AutoplayOptions options)
+    {
+        var obj = engine.Scenes.Persistent.CreateGameObject("Autoplay");
+        var bot = obj.AddComponent<AutoplayBot>();
+        bot.options = options;
+        bot.report = new JumpReport(options.ReportPath);
+        engine.Input.Backend = bot.input;
+        return bot;
+    }
+
+    protected override void OnDestroy() => report?.Dispose();
+
+    protected override void Update()
+    {
+        var engine = GameObject.Engine;
+        if (engine.Scenes.ActiveSceneName != "GameScene" || UIHandler.Instance is not { } switcher || GameScene.Ui is not { } ui)
+            return;
+        if (scene != engine.Scenes.Active)
+        {
+            scene = engine.Scenes.Active;
+            report?.BeginJump();
+            Enter(Phase.Menu);
+            jumpSince = Time.TimeSinceStart;
+            videoPressed = false;
+            input.SetPointer(false);
+        }
+        if (!input.IsIdle)
+            return;
+
+        if (phase is Phase.StartHold or Phase.Holding or Phase.Flying && Time.TimeSinceStart - jumpSince > StuckSeconds)
+        {
+            Log.Warning("Autoplay: the jump is stuck; retrying.");
+            input.SetPointer(false);
+            Enter(Phase.Leaving);
+            GameManager.Instance?.Retry();
+            return;
+        }
+
+        switch (phase)
+        {
+            case Phase.Menu:
+                if (switcher.CurrentActivePage == AllPages.MenuPage && Pressable(ui.PlayButton))
+                {
+                    Tap(ui.PlayButton);
+                    Enter(Phase.StartHold);
+                }
+                break;
+            case Phase.StartHold:
+                if (switcher.CurrentActivePage == AllPages.Ingame && !engine.Input.PointerHeld)
+                {
+                    input.SetPointer(true, HoldPoint());
+                    Enter(Phase.Holding);
+                }
+                break;
+            case Phase.Holding:
+                if (RampTouchInput.Instance is { } controls && (controls.barPercentage <= 0 || controls.ReleaseControls))
+                {
+                    input.SetPointer(false);
+                    Enter(Phase.Flying);
+                }
+                else if (switcher.CurrentActivePage == AllPages.Finished)
+                {
+                    input.SetPointer(false);
+                    Enter(Phase.Result);
+                }
+                break;
+            case Phase.Flying:
+                if (switcher.CurrentActivePage == AllPages.Finished)
+                    Enter(Phase.Result);
+                break;
+            case Phase.Result:
+                if (options.Video && !videoPressed && Pressable(ui.DoubleRewardButton))
+                {
+                    videoPressed = true;
+                    Tap(ui.DoubleRewardButton);
+                    break;
+                }
+                // Wait for the next button's pop-in to settle so the tap lands on it.
+                if (Pressable(ui.ResultNextButton) && Time.TimeSinceStart - phaseSince > 4.5f)
+                {
+                    Tap(ui.ResultNextButton);
+                    report?.EndJump();
+                    FinishedJumps++;
+                    if (options.Jumps is { } n && FinishedJumps >= n)
+                    {
+                        engine.Quit();
+                        return;
+                    }
+                    Enter(Phase.Unlock);
+                }
+                break;
+            case Phase.Unlock:
+                if (switcher.CurrentActivePage == AllPages.UnlockBarPage && Pressable(ui.UnlockNextButton))
+                {
+                    Tap(ui.UnlockNextButton);
+                    Enter(Phase.Leaving);
+                }
+                break;
+        }
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseSince = Time.TimeSinceStart;
+    }
+
+    private static bool Pressable(Button button) => button.IsInteractable;
+
+    private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, 3).Wait(2);
+
+    /// <summary>A point in the middle of the view, where the in-game page has nothing to tap.</summary>
+    private static Vector2 HoldPoint() => new(Screen.Width * 0.5f, Screen.Height * 0.55f);
+}
