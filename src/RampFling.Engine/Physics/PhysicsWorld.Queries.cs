@@ -49,7 +49,10 @@ public sealed partial class PhysicsWorld
         rayIgnore = null;
         if (!found || proxy is not IColliderShape owned)
             return false;
-        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, owned.Owner);
+        // A ray that starts inside a shape reports no normal; facing back along the ray keeps callers finite.
+        Vector3 n = normal;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, owned.Owner);
         return true;
     }
 

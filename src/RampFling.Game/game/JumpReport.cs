@@ -9,6 +9,8 @@ using RampFling.Engine;
 /// </summary>
 public sealed class JumpReport : IDisposable
 {
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly string? path;
     private readonly List<string> obstacles = [];
     private readonly Stopwatch wall = new();
@@ -61,7 +63,7 @@ public sealed class JumpReport : IDisposable
         {
             try
             {
-                File.AppendAllText(path, line + "\n", Encoding.UTF8);
+                File.AppendAllText(path, line + "\n", NoMark);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -179,6 +179,17 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_ray_that_starts_inside_a_box_reports_a_finite_normal()
+    {
+        Box(new Vector3(0, 3, 0), name: "Crate");
+        Seconds(0.05f);
+        var inside = World.Raycast(World.Bodies.First(b => b.GameObject.Name == "Crate").Position, -Vector3.UnitY, 5, out var hit);
+        Assert.True(inside);
+        Assert.True(float.IsFinite(hit.Normal.X + hit.Normal.Y + hit.Normal.Z), $"normal {hit.Normal}");
+        Assert.Equal(1f, hit.Normal.Length(), 3);
+    }
+
+    [Fact]
     public void A_ray_straight_down_a_shared_triangle_edge_still_hits_the_mesh()
     {
         Ground.SetActive(false);
