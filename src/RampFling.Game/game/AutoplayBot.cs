@@ -66,6 +66,9 @@ public sealed class AutoplayBot : Behaviour
     protected override void Update()
     {
         var engine = GameObject.Engine;
+        // The window installs its own input when it opens; the bot's hand replaces the player's.
+        if (engine.Input.Backend != input)
+            engine.Input.Backend = input;
         if (engine.Scenes.ActiveSceneName != "GameScene" || UIHandler.Instance is not { } switcher || GameScene.Ui is not { } ui)
             return;
         if (scene != engine.Scenes.Active)

@@ -10,6 +10,9 @@ public sealed class GameUi
 {
     private static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.62f);
 
+    /// <summary>The panel sprite is pale; tinted deep blue it carries white and gold text.</summary>
+    private static readonly Color PanelTint = Color.FromBytes(52, 70, 130);
+
     private GameUi(Canvas canvas)
     {
         Canvas = canvas;
@@ -73,7 +76,8 @@ public sealed class GameUi
 
         var coins = Image("Coins", obj.Transform, TopLeft, new Vector2(150, -56), new Vector2(250, 74), UiSprites.Panel);
         Image("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(56, 56), UiSprites.Coin);
-        page.CoinsText = Label("CoinsText", coins.Transform, Center, new Vector2(26, 2), new Vector2(170, 60), "0", 36, TextAnchor.MiddleLeft, Gold);
+        page.CoinsText = Label("CoinsText", coins.Transform, Center, new Vector2(34, 2), new Vector2(160, 60), "0", 38, TextAnchor.MiddleLeft, Ink);
+        page.CoinsText.ShadowColor = Color.Clear;
 
         Label("Title", obj.Transform, Top, new Vector2(0, -170), new Vector2(900, 140), "RAMP FLING", 112, color: Gold);
         Label("Subtitle", obj.Transform, Top, new Vector2(0, -250), new Vector2(900, 50), "Roll down. Boost off the lip. Fly!", 34);
@@ -109,7 +113,8 @@ public sealed class GameUi
         BoosterBar.Type = ImageType.Filled;
         BoosterBar.FillMethod = FillMethod.Horizontal;
         BoosterBar.FillAmount = 1;
-        Label("Hint", obj.Transform, Bottom, new Vector2(0, 118), new Vector2(900, 40), "Hold to roll down - keep holding past the lip to boost", 26);
+        var hint = Label("Hint", obj.Transform, Bottom, new Vector2(0, 118), new Vector2(900, 40), "Hold to roll down - keep holding past the lip to boost", 26);
+        hint.GameObject.AddComponent<HideOnLaunch>();
         return page;
     }
 
@@ -117,7 +122,7 @@ public sealed class GameUi
     {
         var obj = PageRoot(canvas, "LevelCompletePage");
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, 10), new Vector2(760, 600), UiSprites.Panel).Transform;
+        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, 10), new Vector2(760, 600), UiSprites.Panel, PanelTint).Transform;
         var page = obj.AddComponent<LevelCompletePage>();
         Result = page;
 
@@ -126,9 +131,8 @@ public sealed class GameUi
 
         var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -178), new Vector2(600, 30));
         Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), UiSprites.BarBackground);
-        var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(590, 22), UiSprites.BarFill);
-        fill.RectTransform.AnchorMin = new Vector2(0, 0.5f);
-        fill.RectTransform.AnchorMax = new Vector2(0, 0.5f);
+        // The slider sets the fill's anchors to its value; the fill's own size is then an inset.
+        var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), UiSprites.BarFill);
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
@@ -167,7 +171,7 @@ public sealed class GameUi
     {
         var obj = PageRoot(canvas, "UnlockingBarPage");
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(700, 420), UiSprites.Panel).Transform;
+        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(700, 420), UiSprites.Panel, PanelTint).Transform;
         var page = obj.AddComponent<UnlockingBarPage>();
         UnlockBar = page;
         Label("Title", panel, Top, new Vector2(0, -60), new Vector2(640, 80), "Keep Flinging!", 56, color: Gold);
@@ -180,7 +184,7 @@ public sealed class GameUi
     {
         var obj = PageRoot(canvas, typeof(T).Name);
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(820, 520), UiSprites.Panel).Transform;
+        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(820, 520), UiSprites.Panel, PanelTint).Transform;
         var page = obj.AddComponent<T>();
         Label("Title", panel, Top, new Vector2(0, -60), new Vector2(760, 80), title, 56, color: Gold);
         Label("Info", panel, Center, Vector2.Zero, new Vector2(740, 120), info, 32);
@@ -189,9 +193,19 @@ public sealed class GameUi
         return page;
     }
 
+    /// <summary>The how-to line goes once the vehicle has left the lip.</summary>
+    private sealed class HideOnLaunch : Behaviour
+    {
+        protected override void Awake() => JumpEvents.Launched += Hide;
+
+        protected override void OnDestroy() => JumpEvents.Launched -= Hide;
+
+        private void Hide() => GameObject.SetActive(false);
+    }
+
     private void BuildScoreBanner(Transform canvas)
     {
-        var banner = Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), UiSprites.Panel);
+        var banner = Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), UiSprites.Panel, PanelTint);
         var score = banner.GameObject.AddComponent<ScoreManager>();
         score.CG = banner.GameObject.AddComponent<CanvasGroup>();
         score.CG.Alpha = 0;

@@ -70,6 +70,9 @@ public sealed class GameWorld
         engineCamera.NearClip = 0.2f;
         engineCamera.FarClip = 1400;
         var cameraManager = camObject.AddComponent<CameraManager>();
+        // High enough behind the vehicle to stay above a 32-degree deck on the way down.
+        cameraManager.distance = 13;
+        cameraManager.height = 10;
 
         var kit = scene.CreateGameObject("Kit Camera").AddComponent<VehicleCamera>();
         kit.Enabled = false;
@@ -111,6 +114,7 @@ public sealed class GameWorld
             .Box(new Vector3(0, 1.3f, 0), new Vector3(0.18f, 2.6f, 0.18f), wood)
             .Box(new Vector3(0, 2.9f, 0), new Vector3(2.4f, 1.5f, 0.12f), new Color(0.98f, 0.96f, 0.88f))
             .Box(new Vector3(0, 2.9f, -0.01f), new Vector3(2.6f, 1.7f, 0.1f), wood)
+            .Box(new Vector3(0, 2.9f, -0.07f), new Vector3(2.4f, 1.5f, 0.04f), new Color(0.98f, 0.96f, 0.88f))
             .Build("Distance Sign");
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
@@ -120,9 +124,32 @@ public sealed class GameWorld
         var text = label.AddComponent<TextLabel>();
         text.CharacterSize = 0.55f;
         text.Color = new Color(0.15f, 0.1f, 0.05f);
+        // The camera circles the landing spot, so the board reads from behind too.
+        var back = new GameObject("Back Text", go.Transform);
+        back.Transform.LocalPosition = new Vector3(0, 2.9f, -0.1f);
+        back.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var backText = back.AddComponent<TextLabel>();
+        backText.CharacterSize = text.CharacterSize;
+        backText.Color = text.Color;
+        back.AddComponent<SameText>().Source = text;
         var sign = go.AddComponent<SignBoardHandler>();
         sign.DistanceText = text;
         sign.CameraTransform = camera;
         return sign;
+    }
+
+    /// <summary>Shows what another label shows.</summary>
+    private sealed class SameText : Behaviour
+    {
+        public TextLabel? Source;
+        private TextLabel? own;
+
+        protected override void Awake() => own = GetComponent<TextLabel>();
+
+        protected override void LateUpdate()
+        {
+            if (own is not null && Source is not null && !ReferenceEquals(own.Text, Source.Text))
+                own.Text = Source.Text;
+        }
     }
 }
