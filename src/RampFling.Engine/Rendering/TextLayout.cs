@@ -104,7 +104,8 @@ public sealed class TextLayout
             if (plain.Length > 0)
                 runs.Add(new TextRun(0, plain.Length, sourceColor));
         }
-        PlainText = plain.ToString();
+        // Text without tags is its own plain text; reusing it keeps labels that change every frame from allocating.
+        PlainText = source is not null && plain.Length == source.Length ? source : plain.ToString();
     }
 
     private void Place()
