@@ -136,7 +136,7 @@ public sealed class GameUi
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
-        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(270, -214), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
+        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -214), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
         var sparkle = Image("ParticleObj", slider.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 48), UiSprites.Star);
         page.ParticleObj = sparkle.GameObject;
         sparkle.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
