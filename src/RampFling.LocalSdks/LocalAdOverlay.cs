@@ -94,7 +94,7 @@ public sealed class LocalAdOverlay : Behaviour
                 interstitial.Show(network.InterstitialAd);
                 var left = (int)MathF.Ceiling(network.Options.CloseButtonSeconds - network.ScreenSeconds);
                 SetActive(interstitialClose, network.CanClose);
-                SetActive(countdown.GameObject, !network.CanClose);
+                SetActive(countdown.Transform.Parent!.GameObject, !network.CanClose);
                 if (left != shownSecond && left > 0)
                     countdown.Content = "Close in " + left.ToString(CultureInfo.InvariantCulture);
                 shownSecond = left;
@@ -159,8 +159,7 @@ public sealed class LocalAdOverlay : Behaviour
         ClickArea(inter.GameObject, network.Click);
         var cd = Rect("Countdown", inter.Transform, new Vector2(1, 1), new Vector2(-90, -34), new Vector2(170, 44));
         Img(cd, new Color(0, 0, 0, 0.55f));
-        countdown = Label(cd, "Close in 3", 24, TextAnchor.MiddleCenter);
-        countdown.RectTransform.Stretch();
+        countdown = Caption(cd, "Close in 3", 24);
         interstitialClose = CloseButton(inter.Transform, "X", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(56, 56)).GameObject;
 
         var vid = Rect("Video", full.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(960, 560));
@@ -174,11 +173,10 @@ public sealed class LocalAdOverlay : Behaviour
         Img(progressFill, BadgeColor);
         var remainingRect = Rect("Remaining", vid.Transform, new Vector2(1, 1), new Vector2(-120, -30), new Vector2(220, 40));
         Img(remainingRect, new Color(0, 0, 0, 0.55f));
-        videoRemaining = Label(remainingRect, "Reward in 5 s", 24, TextAnchor.MiddleCenter);
-        videoRemaining.RectTransform.Stretch();
+        videoRemaining = Caption(remainingRect, "Reward in 5 s", 24);
         var pausedRect = Rect("Paused", vid.Transform, new Vector2(0.5f), new Vector2(0, 150), new Vector2(300, 60));
         Img(pausedRect, new Color(0, 0, 0, 0.7f));
-        Label(pausedRect, "PAUSED", 36, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        Caption(pausedRect, "PAUSED", 36);
         pausedLabel = pausedRect.GameObject;
 
         var end = Rect("EndCard", full.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(620, 420));
@@ -217,8 +215,7 @@ public sealed class LocalAdOverlay : Behaviour
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        var label = Label(Rect("Caption", rt.Transform, new Vector2(0.5f), Vector2.Zero, size), caption, MathF.Min(32, size.Y * 0.42f), TextAnchor.MiddleCenter);
-        label.RectTransform.Stretch();
+        var label = Caption(rt, caption, MathF.Min(32, size.Y * 0.42f));
         label.Color = ink ?? Color.White;
         return button;
     }
@@ -244,8 +241,7 @@ public sealed class LocalAdOverlay : Behaviour
             view.Tagline = Label(Rect("Tagline", rt.Transform, new Vector2(0, 0.5f), new Vector2(100, -18), new Vector2(400, 30), Vector2.Zero with { Y = 0.5f }), "", 20, TextAnchor.MiddleLeft);
             var cta = Rect("Action", rt.Transform, new Vector2(1, 0.5f), new Vector2(-92, 0), new Vector2(150, 54));
             Img(cta, ButtonColor);
-            view.Action = Label(cta, "", 22, TextAnchor.MiddleCenter);
-            view.Action.RectTransform.Stretch();
+            view.Action = Caption(cta, "", 22);
         }
         else
         {
@@ -259,8 +255,7 @@ public sealed class LocalAdOverlay : Behaviour
             {
                 var cta = Rect("Action", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(320, 84));
                 Img(cta, ButtonColor);
-                view.Action = Label(cta, "", 34, TextAnchor.MiddleCenter);
-                view.Action.RectTransform.Stretch();
+                view.Action = Caption(cta, "", 34);
             }
             if (storePage)
             {
@@ -271,8 +266,7 @@ public sealed class LocalAdOverlay : Behaviour
         }
         var badge = Rect("AdBadge", rt.Transform, new Vector2(0, 1), new Vector2(compact ? 22 : 34, compact ? -12 : -22), new Vector2(compact ? 36 : 56, compact ? 20 : 32));
         Img(badge, BadgeColor);
-        var ad = Label(badge, videoFrame ? "AD" : "Ad", compact ? 16 : 24, TextAnchor.MiddleCenter);
-        ad.RectTransform.Stretch();
+        var ad = Caption(badge, videoFrame ? "AD" : "Ad", compact ? 16 : 24);
         ad.Color = Color.FromBytes(20, 20, 20);
         ad.ShadowColor = Color.Clear;
         return view;
@@ -291,6 +285,14 @@ public sealed class LocalAdOverlay : Behaviour
         image.Color = color;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>A centred text filling <paramref name="parent"/>, on its own object: an object holds one graphic.</summary>
+    private static Text Caption(RectTransform parent, string text, float size)
+    {
+        var rt = new GameObject("Caption", parent.Transform).AddComponent<RectTransform>();
+        rt.Stretch();
+        return Label(rt, text, size, TextAnchor.MiddleCenter);
     }
 
     private static Text Label(RectTransform rt, string text, float size, TextAnchor align)
