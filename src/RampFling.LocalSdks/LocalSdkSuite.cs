@@ -1,5 +1,6 @@
 using Velmora.ZentrixSDK.Appsflyer;
 using Velmora.ZentrixSDK.Firebase;
+using Velmora.ZentrixSDK.Ironsrc;
 
 namespace RampFling.LocalSdks;
 
@@ -17,8 +18,9 @@ public sealed class LocalSdkSuite : IDisposable
     private readonly IAppsFlyerSdk attribution;
     private bool disposed;
 
-    private LocalSdkSuite(LocalSdkOptions options, string sdkDir)
+    private LocalSdkSuite(LocalSdkOptions options, string sdkDir, LocalAdOptions ads)
     {
+        Ads = new LocalAdNetwork(ads);
         SdkDir = sdkDir;
         analyticsLines = new JsonLinesWriter(Path.Combine(sdkDir, "analytics-events.jsonl"));
         attributionLines = new JsonLinesWriter(Path.Combine(sdkDir, "attribution-events.jsonl"));
@@ -32,26 +34,30 @@ public sealed class LocalSdkSuite : IDisposable
     /// <summary>Where the stand-ins keep their files: DATA_DIR/sdk.</summary>
     public string SdkDir { get; }
 
+    /// <summary>The ad network, for unattended runs that close its ads.</summary>
+    public LocalAdNetwork Ads { get; }
+
     internal IFirebaseAnalyticsSdk Analytics { get; }
 
     internal IFirebaseRemoteConfigSdk RemoteConfig { get; }
 
     internal LocalMessaging Messaging => messaging;
 
-    /// <summary>Creates every stand-in from <paramref name="options"/> and installs it for the services.</summary>
+    /// <summary>Creates every stand-in from <paramref name="options"/> and <paramref name="ads"/> (default: the normal ad network) and installs it for the services.</summary>
     /// <exception cref="IOException">The sdk folder under <paramref name="dataDir"/> cannot be made.</exception>
-    public static LocalSdkSuite Install(LocalSdkOptions options, string dataDir)
+    public static LocalSdkSuite Install(LocalSdkOptions options, string dataDir, LocalAdOptions? ads = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         var sdkDir = Path.Combine(dataDir, "sdk");
         Directory.CreateDirectory(sdkDir);
-        var suite = new LocalSdkSuite(options, sdkDir);
+        var suite = new LocalSdkSuite(options, sdkDir, ads ?? new LocalAdOptions());
         FirebaseSdk.App = suite.app;
         FirebaseSdk.Analytics = suite.Analytics;
         FirebaseSdk.RemoteConfig = suite.RemoteConfig;
         FirebaseSdk.Messaging = suite.messaging;
         AppsFlyerSdk.Current = suite.attribution;
+        IronSourceSdk.Current = suite.Ads;
         return suite;
     }
 
@@ -68,5 +74,7 @@ public sealed class LocalSdkSuite : IDisposable
             FirebaseSdk.Reset();
         if (ReferenceEquals(AppsFlyerSdk.Current, attribution))
             AppsFlyerSdk.Reset();
+        if (ReferenceEquals(IronSourceSdk.Current, Ads))
+            IronSourceSdk.Reset();
     }
 }

@@ -4,6 +4,7 @@ using RampFling.Engine;
 using Velmora.ZentrixSDK.Appsflyer;
 using Velmora.ZentrixSDK.Core;
 using Velmora.ZentrixSDK.Firebase;
+using Velmora.ZentrixSDK.Ironsrc;
 
 namespace Velmora.ZentrixSDK.Tests;
 
@@ -23,6 +24,7 @@ public abstract class HostTest : IDisposable
         DoOnMainThread.Clear();
         FirebaseSdk.Reset();
         AppsFlyerSdk.Reset();
+        IronSourceSdk.Reset();
         Development.SetActiveLog(true);
         FirebaseRemoteConfigService.onRemoteConfigFetchComplete = null;
         ShippedResources.Loader = name => Resources.GetValueOrDefault(name);
@@ -100,6 +102,7 @@ public abstract class HostTest : IDisposable
         ShippedResources.Loader = null;
         FirebaseSdk.Reset();
         AppsFlyerSdk.Reset();
+        IronSourceSdk.Reset();
         DoOnMainThread.Clear();
         Development.SetActiveLog(true);
         FirebaseRemoteConfigService.onRemoteConfigFetchComplete = null;

@@ -143,6 +143,9 @@ public sealed class TextLayout
             for (var i = start; i < end; i++)
             {
                 var cp = text[i];
+                // A carriage return takes no room in the line's measure, so it draws nothing either.
+                if (cp == '\r')
+                    continue;
                 while (runIndex < runs.Count - 1 && i >= runs[runIndex].Start + runs[runIndex].Length)
                     runIndex++;
                 var color = runs.Count == 0 ? sourceColor : runs[runIndex].Color;

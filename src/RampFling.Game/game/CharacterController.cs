@@ -133,6 +133,7 @@ public sealed class CharacterController : Behaviour
             StartCoroutine(gm.LevelComplete(isTriggeredWithFinish));
         DailyMissionHandler.Instance?.CheckDistanceMissionTarget(distance);
         IsDead = true;
+        AdsManager.Instance?.LoadInterstitial();
         JumpEvents.RaiseRest(this);
     }
 }

@@ -84,6 +84,11 @@ public sealed class LevelCompletePage : Page
 
         CreditedTotal = (int)MathF.Round(currentTotalScore);
         GlobalVariables.GameCoins += CreditedTotal;
+        if (AdsManager.Instance is { } ads)
+        {
+            ads.ShowBanner();
+            ads.ShowInterstitial();
+        }
         JumpEvents.RaiseResult(this);
     }
 
@@ -107,6 +112,7 @@ public sealed class LevelCompletePage : Page
     public void DoubleBonus()
     {
         ButtonClickSound();
+        AdsManager.Instance?.ShowRewardedAd(RewardVideosType.DoubleReward);
     }
 
     public void DoubleRewardSuccess()

@@ -32,6 +32,7 @@ public sealed class IngamePage : Page
             AirTimeText.Content = "0";
         if (AirTimeScoreText is not null)
             AirTimeScoreText.Content = "0";
+        AdsManager.Instance?.HideBanner();
     }
 
     public void Retry()

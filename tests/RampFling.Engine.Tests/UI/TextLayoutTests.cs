@@ -30,6 +30,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_carriage_return_before_a_newline_draws_nothing()
+    {
+        var layout = new TextLayout();
+        layout.Update("ab\r\ncd", Color.White, true, 20, 100, 100, true, TextAnchor.UpperLeft, 1, new Mono());
+        Assert.Equal("ab|cd", Lines(layout));
+    }
+
+    [Fact]
     public void Alignment_places_the_block_in_the_box()
     {
         var layout = new TextLayout();
