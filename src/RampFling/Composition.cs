@@ -16,7 +16,6 @@ internal static class Composition
     private static readonly (string Name, Func<AppOptions, bool> Given)[] NotAvailableYet =
     [
         ("--autoplay-shop", o => o.AutoplayShop),
-        ("--ads", o => o.Ads is not null),
     ];
 
     public static void ReportUnavailable(AppOptions options, TextWriter stderr)
@@ -74,7 +73,10 @@ internal static class Composition
         var mode = RemoteConfigMode.Ok;
         if (options.SdkRemoteConfig is { } text)
             LocalSdkOptions.TryParseRemoteConfigMode(text, out mode);
-        return LocalSdkSuite.Install(new LocalSdkOptions { DependencyStatus = status, RemoteConfig = mode }, dataDir);
+        LocalAdOptions.TryParse(options.Ads ?? "normal", out var adMode);
+        // The bot cannot press an ad's close button it does not know, so its ads close themselves.
+        return LocalSdkSuite.Install(new LocalSdkOptions { DependencyStatus = status, RemoteConfig = mode }, dataDir,
+            new LocalAdOptions { Mode = adMode, AutoClose = options.Autoplay });
     }
 
     /// <summary>Every run starts with the service host's scene, which hands over to the game's first scene or the one asked for.</summary>

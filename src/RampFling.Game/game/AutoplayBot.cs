@@ -161,7 +161,14 @@ public sealed class AutoplayBot : Behaviour
         phaseSince = Time.TimeSinceStart;
     }
 
-    private static bool Pressable(Button button) => button.IsInteractable;
+    /// <summary>The button is live and nothing (an ad, a popup) covers its middle, so a tap there lands on it.</summary>
+    private bool Pressable(Button button)
+    {
+        if (!button.IsInteractable)
+            return false;
+        var top = GameObject.Engine.Input.Events.Raycast(button.RectTransform.ScreenCenter);
+        return top is not null && top.Transform.IsChildOf(button.Transform);
+    }
 
     private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, 3).Wait(2);
 

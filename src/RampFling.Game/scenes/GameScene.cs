@@ -24,6 +24,7 @@ public static class GameScene
         world.Wire(gm);
 
         BuildSound(scene);
+        AdsManager.AddTo(scene);
         managers.AddComponent<DailyMissionHandler>();
 
         var controls = scene.CreateGameObject("TouchInput").AddComponent<RampTouchInput>();

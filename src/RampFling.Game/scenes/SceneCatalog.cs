@@ -8,6 +8,7 @@ public static class SceneCatalog
         (SceneNames.Loading, LoadingScene.Build),
         (GameScene.Name, GameScene.Build),
         (ShowcaseScene.Name, ShowcaseScene.Build),
+        (SdkSamplesScene.Name, SdkSamplesScene.Build),
     ];
 
     /// <summary>The game's first scene, after the service host's: the loading scene, which loads the game scene.</summary>
