@@ -83,7 +83,11 @@ public sealed class AutoplayBot : Behaviour
         if (!input.IsIdle)
             return;
 
-        if (phase is Phase.StartHold or Phase.Holding or Phase.Flying && Time.TimeSinceStart - jumpSince > StuckSeconds)
+        // A jump that never ends, or a page whose button never becomes reachable, is retried, not waited on for ever.
+        var stuck = phase is Phase.StartHold or Phase.Holding or Phase.Flying
+            ? Time.TimeSinceStart - jumpSince > StuckSeconds
+            : Time.TimeSinceStart - phaseSince > StuckSeconds;
+        if (stuck)
         {
             Log.Warning("Autoplay: the jump is stuck; retrying.");
             input.SetPointer(false);
@@ -146,7 +150,15 @@ public sealed class AutoplayBot : Behaviour
                 }
                 break;
             case Phase.Unlock:
-                if (switcher.CurrentActivePage == AllPages.UnlockBarPage && Pressable(ui.UnlockNextButton))
+                if (switcher.CurrentActivePage != AllPages.UnlockBarPage)
+                    break;
+                // A full bar's reward popup covers the page until it is claimed.
+                if (FirstPressable(ui.VehiclePopupClaimButton, ui.RampPopupClaimButton) is { } claim)
+                {
+                    Tap(claim);
+                    break;
+                }
+                if (Pressable(ui.UnlockNextButton))
                 {
                     Tap(ui.UnlockNextButton);
                     Enter(Phase.Leaving);
@@ -168,6 +180,16 @@ public sealed class AutoplayBot : Behaviour
             return false;
         var top = GameObject.Engine.Input.Events.Raycast(button.RectTransform.ScreenCenter);
         return top is not null && top.Transform.IsChildOf(button.Transform);
+    }
+
+    private Button? FirstPressable(params Button?[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b is not null && !b.IsDestroyed && Pressable(b))
+                return b;
+        }
+        return null;
     }
 
     private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, 3).Wait(2);

@@ -23,6 +23,8 @@ public sealed class GameManager : Behaviour
     public Prefab? WaterSpalshParticle;
     public Prefab? DustParticle;
     public ObjectPooling DustParticlePool = new();
+    public NewVehicleUnlockHandler? NewVehicleUnlockHandler;
+    public NewRampUnlockHandler? NewRampUnlockHandler;
     public List<Material> RampMats = [];
     public bool IsLevelCleared;
 
@@ -111,6 +113,10 @@ public sealed class GameManager : Behaviour
         Log.Error(isLevelCleared ? "Level Cleared" : "Upgrade THe Vehicle");
         if (SoundManager.Instance is { } sound)
             sound.StartCoroutine(sound.PlayBG(music, false));
+        if (Instance is not null)
+            NewVehicleUnlockHandler?.CheckAndIncreament();
+        if (Instance is not null)
+            NewRampUnlockHandler?.IncrementValue();
         DailyMissionHandler.Instance?.CheckMissionTarget("Jump");
     }
 

@@ -22,6 +22,8 @@ public static class GameScene
 
         var gm = managers.AddComponent<GameManager>();
         world.Wire(gm);
+        gm.NewVehicleUnlockHandler = ui.VehicleUnlockBar;
+        gm.NewRampUnlockHandler = ui.RampUnlockBar;
 
         BuildSound(scene);
         AdsManager.AddTo(scene);

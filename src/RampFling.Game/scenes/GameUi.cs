@@ -6,7 +6,7 @@ using RampFling.Engine.UI;
 using static UiKit;
 
 /// <summary>The game scene's canvas: the eight pages in their switcher, the score banner and the booster bar.</summary>
-public sealed class GameUi
+public sealed partial class GameUi
 {
     private static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.62f);
 
@@ -51,11 +51,11 @@ public sealed class GameUi
         pages[(int)AllPages.MenuPage] = ui.BuildMenu(root);
         pages[(int)AllPages.Ingame] = ui.BuildIngame(root);
         pages[(int)AllPages.Finished] = ui.BuildResult(root);
-        pages[(int)AllPages.LevelSelection] = SimplePage<LevelSelectionPage>(root, "Levels", "Pick a level to play.", p => p.Back);
-        pages[(int)AllPages.VehicleSelection] = SimplePage<VehicleSelectionPage>(root, "Vehicles", "Pick your ride and your ramp.", p => p.Back);
-        pages[(int)AllPages.DailyMissionsPage] = SimplePage<DailyMissionsPage>(root, "Daily Missions", "Complete missions for coins.", p => p.Back);
+        pages[(int)AllPages.LevelSelection] = ui.BuildLevels(root);
+        pages[(int)AllPages.VehicleSelection] = ui.BuildVehicles(root);
+        pages[(int)AllPages.DailyMissionsPage] = ui.BuildMissions(root);
         pages[(int)AllPages.UnlockBarPage] = ui.BuildUnlockBar(root);
-        pages[(int)AllPages.OfflineEarning] = SimplePage<OfflineEarningPage>(root, "Welcome Back!", "Your coins kept rolling in.", _ => () => UIHandler.Instance?.CheckAndClosePopup());
+        pages[(int)AllPages.OfflineEarning] = ui.BuildOffline(root);
         foreach (var page in pages)
             page.GameObject.SetActive(false);
         pages[(int)AllPages.MenuPage].GameObject.SetActive(true);
@@ -67,30 +67,6 @@ public sealed class GameUi
     }
 
     private static GameObject PageRoot(Transform canvas, string name) => Fill(name, canvas).GameObject;
-
-    private MenuPage BuildMenu(Transform canvas)
-    {
-        var obj = PageRoot(canvas, "MenuPage");
-        var page = obj.AddComponent<MenuPage>();
-        Menu = page;
-
-        var coins = Image("Coins", obj.Transform, TopLeft, new Vector2(150, -56), new Vector2(250, 74), UiSprites.Panel);
-        Image("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(56, 56), UiSprites.Coin);
-        page.CoinsText = Label("CoinsText", coins.Transform, Center, new Vector2(34, 2), new Vector2(160, 60), "0", 38, TextAnchor.MiddleLeft, Ink);
-        page.CoinsText.ShadowColor = Color.Clear;
-
-        Label("Title", obj.Transform, Top, new Vector2(0, -170), new Vector2(900, 140), "RAMP FLING", 112, color: Gold);
-        Label("Subtitle", obj.Transform, Top, new Vector2(0, -250), new Vector2(900, 50), "Roll down. Boost off the lip. Fly!", 34);
-
-        PlayButton = Button("TapToPlay", obj.Transform, Center, new Vector2(0, -40), new Vector2(420, 120), "TAP TO PLAY", UiSprites.Button, page.TapToContinue, 52);
-        var pulse = PlayButton.GameObject.AddComponent<Animator>();
-        pulse.DefaultClip = new PulseClip("attention", 0.06f, 1.1f);
-
-        Button("Levels", obj.Transform, Bottom, new Vector2(-300, 80), new Vector2(260, 90), "LEVELS", UiSprites.ButtonBlue, page.OpenLevelSelection);
-        Button("Vehicles", obj.Transform, Bottom, new Vector2(0, 80), new Vector2(260, 90), "VEHICLES", UiSprites.ButtonBlue, page.OpenVehicleSelection);
-        Button("Missions", obj.Transform, Bottom, new Vector2(300, 80), new Vector2(260, 90), "MISSIONS", UiSprites.ButtonOrange, page.OpenDailyMissions);
-        return page;
-    }
 
     private IngamePage BuildIngame(Transform canvas)
     {
@@ -165,32 +141,6 @@ public sealed class GameUi
     {
         Label(caption, panel, Top, new Vector2(-120, y), new Vector2(380, 44), caption, size, TextAnchor.MiddleLeft);
         return Label(caption + " value", panel, Top, new Vector2(170, y), new Vector2(300, 44), "0", size, TextAnchor.MiddleRight, Gold);
-    }
-
-    private UnlockingBarPage BuildUnlockBar(Transform canvas)
-    {
-        var obj = PageRoot(canvas, "UnlockingBarPage");
-        Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(700, 420), UiSprites.Panel, PanelTint).Transform;
-        var page = obj.AddComponent<UnlockingBarPage>();
-        UnlockBar = page;
-        Label("Title", panel, Top, new Vector2(0, -60), new Vector2(640, 80), "Keep Flinging!", 56, color: Gold);
-        Label("Info", panel, Center, new Vector2(0, 20), new Vector2(620, 120), "Every jump brings new vehicles and ramps closer.", 32);
-        UnlockNextButton = Button("Next", panel, Bottom, new Vector2(0, 70), new Vector2(280, 96), "NEXT", UiSprites.Button, page.Next, 44);
-        return page;
-    }
-
-    private static T SimplePage<T>(Transform canvas, string title, string info, Func<T, Action> back) where T : PopupBase, new()
-    {
-        var obj = PageRoot(canvas, typeof(T).Name);
-        Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, Vector2.Zero, new Vector2(820, 520), UiSprites.Panel, PanelTint).Transform;
-        var page = obj.AddComponent<T>();
-        Label("Title", panel, Top, new Vector2(0, -60), new Vector2(760, 80), title, 56, color: Gold);
-        Label("Info", panel, Center, Vector2.Zero, new Vector2(740, 120), info, 32);
-        var close = back(page);
-        Button("Back", panel, Bottom, new Vector2(0, 70), new Vector2(260, 90), "BACK", UiSprites.ButtonGray, close);
-        return page;
     }
 
     /// <summary>The how-to line goes once the vehicle has left the lip.</summary>

@@ -1,0 +1,50 @@
+using System.Collections;
+using RampFling.Engine;
+using RampFling.Engine.UI;
+
+/// <summary>The levels: every unlocked one can be started, the others show a lock.</summary>
+public sealed class LevelSelectionPage : Page
+{
+    /// <summary>The lock of each level, by level index.</summary>
+    public GameObject[] LevelLockImages = [];
+
+    /// <summary>Button i starts level i.</summary>
+    public Button[] LevelButtons = [];
+
+    public GameObject[] AllButtons = [];
+
+    private readonly PopIn popIn = new();
+
+    public override AllPages CurrentPage => AllPages.LevelSelection;
+
+    protected override void OnEnable()
+    {
+        checkLevelsUnlocked();
+        StartCoroutine(AnimatePage(0));
+    }
+
+    public void checkLevelsUnlocked()
+    {
+        for (var i = 0; i < LevelButtons.Length; i++)
+        {
+            var open = i < GlobalVariables.UnlockedLevels;
+            LevelButtons[i].Interactable = open;
+            LevelLockImages[i].SetActive(!open);
+        }
+    }
+
+    public void SelectLevel(int index)
+    {
+        GlobalVariables.SelectedLevel = index;
+        ButtonClickSound();
+        GameManager.LoadThroughLoading();
+    }
+
+    public void Back()
+    {
+        ButtonClickSound();
+        UIHandler.Instance?.CheckAndClosePopup();
+    }
+
+    public IEnumerator AnimatePage(float waitTime) => popIn.Run(AllButtons, waitTime);
+}
