@@ -333,7 +333,7 @@ public sealed partial class GameUi
             var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), UiSprites.BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            var status = InkLabel("Progress", row, Left, new Vector2(490, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
+            var status = InkLabel("Progress", row, Left, new Vector2(504, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
             Image("Coin", row, Right, new Vector2(-318, 0), new Vector2(56, 56), UiSprites.Coin);
             var bonus = InkLabel("Reward", row, Right, new Vector2(-228, 2), new Vector2(110, 50), "", 36, TextAnchor.MiddleLeft, Deep);
             var index = i;
