@@ -456,8 +456,8 @@ public sealed partial class GameUi
         Backdrop(root.Transform, Dim);
         var panel = Sliced(Image("Panel", root.Transform, Center, Vector2.Zero, new Vector2(600, 500), ProgressionArt.Panel)).Transform;
         Ribbon(panel, title, 420);
-        Image("Glow", panel, Center, new Vector2(0, 34), new Vector2(330, 330), ProgressionArt.Ring);
-        picture = Image("Picture", panel, Center, new Vector2(0, 34), pictureSize, null);
+        Image("Glow", panel, Center, new Vector2(0, 44), new Vector2(286, 286), ProgressionArt.Ring);
+        picture = Image("Picture", panel, Center, new Vector2(0, 44), pictureSize, null);
         picture.PreserveAspect = true;
         InkLabel("Info", panel, Bottom, new Vector2(0, 138), new Vector2(540, 40), "It's yours! It rides on your next jump.", 24, color: Muted);
         claim = SlicedButton("Claim", panel, Bottom, new Vector2(0, 64), new Vector2(280, 92), "CLAIM", ProgressionArt.Green, () => { }, 44);
