@@ -333,7 +333,7 @@ public sealed partial class GameUi
             var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), UiSprites.BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            var status = InkLabel("Progress", row, Left, new Vector2(490, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
+            var status = InkLabel("Progress", row, Left, new Vector2(504, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
             Image("Coin", row, Right, new Vector2(-318, 0), new Vector2(56, 56), UiSprites.Coin);
             var bonus = InkLabel("Reward", row, Right, new Vector2(-228, 2), new Vector2(110, 50), "", 36, TextAnchor.MiddleLeft, Deep);
             var index = i;
@@ -457,8 +457,8 @@ public sealed partial class GameUi
         Backdrop(root.Transform, Dim);
         var panel = Sliced(Image("Panel", root.Transform, Center, Vector2.Zero, new Vector2(600, 500), ProgressionArt.Panel)).Transform;
         Ribbon(panel, title, 420);
-        Image("Glow", panel, Center, new Vector2(0, 34), new Vector2(330, 330), ProgressionArt.Ring);
-        picture = Image("Picture", panel, Center, new Vector2(0, 34), pictureSize, null);
+        Image("Glow", panel, Center, new Vector2(0, 44), new Vector2(286, 286), ProgressionArt.Ring);
+        picture = Image("Picture", panel, Center, new Vector2(0, 44), pictureSize, null);
         picture.PreserveAspect = true;
         InkLabel("Info", panel, Bottom, new Vector2(0, 138), new Vector2(540, 40), "It's yours! It rides on your next jump.", 24, color: Muted);
         claim = SlicedButton("Claim", panel, Bottom, new Vector2(0, 64), new Vector2(280, 92), "CLAIM", ProgressionArt.Green, () => { }, 44);
