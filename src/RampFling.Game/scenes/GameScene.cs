@@ -27,7 +27,7 @@ public static class GameScene
 
         BuildSound(scene);
         AdsManager.AddTo(scene);
-        managers.AddComponent<DailyMissionHandler>();
+        managers.AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker;
 
         var controls = scene.CreateGameObject("TouchInput").AddComponent<RampTouchInput>();
         controls.rampExit = world.RampExits[GlobalVariables.SelectedLevel];
