@@ -12,21 +12,6 @@ internal static class Composition
     /// <summary>The assemblies whose embedded text resources the game can load by name.</summary>
     private static readonly Assembly[] ResourceAssemblies = [typeof(SceneCatalog).Assembly];
 
-    /// <summary>Options that parse and check today but whose features come later; each says so once.</summary>
-    private static readonly (string Name, Func<AppOptions, bool> Given)[] NotAvailableYet =
-    [
-        ("--autoplay-shop", o => o.AutoplayShop),
-    ];
-
-    public static void ReportUnavailable(AppOptions options, TextWriter stderr)
-    {
-        foreach (var (name, given) in NotAvailableYet)
-        {
-            if (given(options))
-                stderr.WriteLine($"{name}: not available yet");
-        }
-    }
-
     public static string DataDir(AppOptions options) => options.DataDir ?? AppPlatform.DefaultDataDir();
 
     /// <summary>A new engine on <paramref name="dataDir"/> with the shipped resources, the <c>--set</c> values and every scene registered.</summary>
@@ -48,7 +33,7 @@ internal static class Composition
         SceneCatalog.RegisterAll(engine);
         ChooseBeforeStart(options);
         if (options.Autoplay)
-            AutoplayBot.Install(engine, new AutoplayOptions { Video = options.AutoplayVideo, Jumps = options.Jumps, ReportPath = options.ReportPath });
+            AutoplayBot.Install(engine, new AutoplayOptions { Video = options.AutoplayVideo, Shop = options.AutoplayShop, Jumps = options.Jumps, ReportPath = options.ReportPath });
         Bootstrap.RegisterFirstScene(engine, options.Scene ?? SceneCatalog.StartScene);
         return engine;
     }

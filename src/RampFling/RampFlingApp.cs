@@ -25,7 +25,6 @@ internal static class RampFlingApp
         var console = Log.ConsoleWriter;
         try
         {
-            Composition.ReportUnavailable(options, stderr);
             if (options.PrintState)
             {
                 // Standard output carries only the JSON.

@@ -9,10 +9,10 @@ public sealed class RunTests : AppTest
     {
         var stats = Scratch("frames.csv");
 
-        var (code, stdout, stderr) = RunOn("--headless", "--frames", "120", "--seed", "42", "--platform", "ios", "--frame-stats", stats, "--autoplay-shop");
+        var (code, stdout, stderr) = RunOn("--headless", "--frames", "120", "--seed", "42", "--platform", "ios", "--frame-stats", stats);
 
         Assert.Equal(0, code);
-        Assert.Contains("--autoplay-shop: not available yet", stderr);
+        Assert.DoesNotContain("not available yet", stderr);
         Assert.Contains("seed 42", stdout);
         Assert.Contains("platform IPhonePlayer (8)", File.ReadAllText(Path.Combine(DataDir, "logs", "player.log")));
         var rows = File.ReadAllLines(stats);

@@ -10,6 +10,9 @@ public sealed record AutoplayOptions
     /// <summary>Press the double-reward button when the result page offers it.</summary>
     public bool Video { get; init; }
 
+    /// <summary>Buy the next boost step whenever the coins allow, and claim full unlock bars.</summary>
+    public bool Shop { get; init; }
+
     /// <summary>Quit after this many finished jumps; null plays on.</summary>
     public int? Jumps { get; init; }
 
@@ -26,6 +29,9 @@ public sealed class AutoplayBot : Behaviour
 {
     /// <summary>A jump that has not reached its result after this long is retried.</summary>
     private const float StuckSeconds = 120f;
+
+    /// <summary>How long a shopping bot lets a page settle before it looks for something to buy or claim.</summary>
+    private const float ShopWaitSeconds = 3f;
 
     private enum Phase
     {
@@ -99,6 +105,17 @@ public sealed class AutoplayBot : Behaviour
         switch (phase)
         {
             case Phase.Menu:
+                // Shopping waits for the menu's buttons to fly in, then buys every step the coins allow.
+                if (options.Shop && switcher.CurrentActivePage == AllPages.MenuPage && CanBuyBoost())
+                {
+                    if (Pressable(ui.BoostUpgradeButton))
+                    {
+                        Tap(ui.BoostUpgradeButton);
+                        break;
+                    }
+                    if (Time.TimeSinceStart - phaseSince < ShopWaitSeconds)
+                        break;
+                }
                 if (switcher.CurrentActivePage == AllPages.MenuPage && Pressable(ui.PlayButton))
                 {
                     Tap(ui.PlayButton);
@@ -152,8 +169,13 @@ public sealed class AutoplayBot : Behaviour
             case Phase.Unlock:
                 if (switcher.CurrentActivePage != AllPages.UnlockBarPage)
                     break;
+                // The bars fill for a moment before a full one offers its claim.
+                if (options.Shop && Time.TimeSinceStart - phaseSince < ShopWaitSeconds)
+                    break;
                 // A full bar's reward popup covers the page until it is claimed.
-                if (FirstPressable(ui.VehiclePopupClaimButton, ui.RampPopupClaimButton) is { } claim)
+                var claim = FirstPressable(ui.VehiclePopupClaimButton, ui.RampPopupClaimButton)
+                    ?? (options.Shop ? FirstPressable(ui.VehicleClaimButton, ui.RampClaimButton) : null);
+                if (claim is not null)
                 {
                     Tap(claim);
                     break;
@@ -180,6 +202,12 @@ public sealed class AutoplayBot : Behaviour
             return false;
         var top = GameObject.Engine.Input.Events.Raycast(button.RectTransform.ScreenCenter);
         return top is not null && top.Transform.IsChildOf(button.Transform);
+    }
+
+    private static bool CanBuyBoost()
+    {
+        var next = GlobalVariables.CurrentUpgrade + 1;
+        return next <= GlobalVariables.MaxUpgrade && GlobalVariables.GameCoins >= GlobalVariables.UpgardeCostValues[next];
     }
 
     private Button? FirstPressable(params Button?[] buttons)
