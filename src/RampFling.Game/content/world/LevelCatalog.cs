@@ -8,7 +8,13 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb()];
+
+    private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
+
+    /// <summary>A run of obstacles a few metres apart along the landing line, zig-zagging across it.</summary>
+    private static IEnumerable<ObstaclePlacement> Cluster(float z, float x, params string[] kinds) =>
+        kinds.Select((k, i) => new ObstaclePlacement(k, z + (i * 8), x + (((i % 3) - 1) * 1.6f), (i * 37) % 360));
 
     /// <summary>Level 0: a tall wooden ramp over a green valley with a pond before the finish.</summary>
     private static LevelDefinition Meadow() => new(
@@ -80,5 +86,66 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 75, 9),
             new PropPlacement(PropKind.Rock, 205, -12, 1.4f),
             new PropPlacement(PropKind.Rock, 460, 15, 0.8f),
+        ]);
+
+    /// <summary>Level 1: a suburban street on a fresh morning, a garden pool halfway and hedged lawns.</summary>
+    private static LevelDefinition Suburb() => new(
+        Name: "Maple Street",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 1200, Width: 160, SideRise: 10, CellSize: 10,
+        [
+            new Hill(Z: 180, X: -45, Radius: 40, Height: 6),
+            new Hill(Z: 470, X: 40, Radius: 50, Height: 7),
+            new Hill(Z: 820, X: -30, Radius: 60, Height: 9),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.47f, 0.72f, 0.36f),
+            GrassStripe: C(0.56f, 0.58f, 0.6f),
+            Dirt: C(0.62f, 0.5f, 0.38f),
+            Platform: C(0.82f, 0.8f, 0.76f),
+            Support: C(0.92f, 0.9f, 0.86f),
+            Rail: C(0.2f, 0.45f, 0.85f),
+            Water: C(0.2f, 0.75f, 0.9f, 0.85f),
+            Marker: C(1f, 0.6f, 0.2f)),
+        Sky: new SkyLook(
+            Top: C(0.4f, 0.6f, 0.92f),
+            Horizon: C(0.98f, 0.86f, 0.78f),
+            Bottom: C(0.7f, 0.72f, 0.66f),
+            Fog: C(0.95f, 0.87f, 0.8f),
+            FogStart: 140,
+            FogEnd: 1000,
+            SunEuler: new Vector3(22, -60, 0),
+            SunColor: C(1f, 0.88f, 0.72f),
+            AmbientSky: C(0.5f, 0.52f, 0.6f),
+            AmbientGround: C(0.34f, 0.32f, 0.26f)),
+        Water: [new WaterZone(StartZ: 430, EndZ: 490, CenterX: -4, Width: 60, Depth: 2.2f)],
+        Obstacles:
+        [
+            .. Cluster(140, 0, "Trash", "TrafficCone", "Hydrant", "Box"),
+            .. Cluster(260, 1, "Barrel", "TrafficCone", "RoadBlocker"),
+            .. Cluster(360, -1, "ChairA", "ChairB", "Ball", "Trash"),
+            .. Cluster(560, 0.5f, "Tyre", "Hydrant", "Box"),
+            .. Cluster(680, -0.5f, "RoadBlocker", "TrafficCone", "Trash"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 45, TargetDistance: 17, TargetHeight: 6.5f),
+            new CameraTriggerPlacement(Z: 240, TargetDistance: 12, TargetHeight: 4.5f),
+        ],
+        FinishDistance: 750,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 300, 30, 0.8f),
+            new PropPlacement(PropKind.Pendulum, 110, -14),
+            new PropPlacement(PropKind.Billboard, 200, 22),
+            new PropPlacement(PropKind.Billboard, 620, -24),
+            new PropPlacement(PropKind.Tree, 50, 16),
+            new PropPlacement(PropKind.Tree, 95, -17, 0.9f),
+            new PropPlacement(PropKind.Tree, 170, 18, 1.1f),
+            new PropPlacement(PropKind.Tree, 330, -20),
+            new PropPlacement(PropKind.Tree, 520, 19, 1.2f),
+            new PropPlacement(PropKind.Tree, 710, -18),
+            new PropPlacement(PropKind.Tree, -50, 20, 1.3f),
+            new PropPlacement(PropKind.Rock, 400, 14, 0.7f),
         ]);
 }

@@ -1,0 +1,32 @@
+namespace RampFling.Game.Tests.World;
+
+public sealed class LevelCatalogTests
+{
+    [Fact]
+    public void Each_level_finishes_at_its_target_with_ground_beyond_and_obstacles_on_dry_land_before_it()
+    {
+        var levels = LevelCatalog.All;
+        Assert.InRange(levels.Count, 1, GlobalVariables.MeterValues.Length);
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var l = levels[i];
+            var terrain = new LevelTerrain(l.Terrain, l.Water);
+            Assert.Equal(GlobalVariables.MeterValues[i], l.FinishDistance);
+            Assert.True(l.Terrain.Length >= l.FinishDistance + 400, $"{l.Name}: ground ends {l.Terrain.Length - l.FinishDistance} m past the finish");
+            Assert.True(l.Terrain.CellSize >= 10, l.Name);
+            Assert.NotEmpty(l.Water);
+            Assert.All(l.Water, w => Assert.InRange(w.StartZ, l.Terrain.Start + 30, w.EndZ - 10));
+            Assert.Equal(2, l.CameraTriggers.Select(t => (t.TargetDistance, t.TargetHeight)).Distinct().Count());
+            foreach (var o in l.Obstacles)
+            {
+                Assert.Contains(o.Kind, LevelCatalog.ObstacleKinds);
+                Assert.InRange(o.Z, l.Terrain.Start + 30, l.FinishDistance);
+                Assert.True(terrain.Height(o.X, o.Z) > -0.3f, $"{l.Name}: {o.Kind} at {o.Z} m sits in a pond");
+            }
+            // Spread from early landings to near the target, not bunched at the start.
+            Assert.True(l.Obstacles.Max(o => o.Z) >= l.FinishDistance * 0.55f, $"{l.Name}: the last obstacle is at {l.Obstacles.Max(o => o.Z)} m");
+            Assert.All(l.Props, p => Assert.True(terrain.Height(p.X, p.Z) > -0.3f || p.Z < l.Terrain.Start, $"{l.Name}: {p.Kind} at {p.Z} m stands in a pond"));
+        }
+    }
+}
