@@ -12,6 +12,8 @@ public sealed class LevelCatalogTests
         {
             var l = levels[i];
             var terrain = new LevelTerrain(l.Terrain, l.Water);
+            var dry = new LevelTerrain(l.Terrain, []);
+            bool InPond(float x, float z) => Math.Abs(terrain.Height(x, z) - dry.Height(x, z)) > 0.05f;
             Assert.Equal(GlobalVariables.MeterValues[i], l.FinishDistance);
             Assert.True(l.Terrain.Length >= l.FinishDistance + 400, $"{l.Name}: ground ends {l.Terrain.Length - l.FinishDistance} m past the finish");
             Assert.True(l.Terrain.CellSize >= 10, l.Name);
@@ -22,11 +24,11 @@ public sealed class LevelCatalogTests
             {
                 Assert.Contains(o.Kind, LevelCatalog.ObstacleKinds);
                 Assert.InRange(o.Z, l.Terrain.Start + 30, l.FinishDistance);
-                Assert.True(terrain.Height(o.X, o.Z) > -0.3f, $"{l.Name}: {o.Kind} at {o.Z} m sits in a pond");
+                Assert.False(InPond(o.X, o.Z), $"{l.Name}: {o.Kind} at {o.Z} m sits in a pond");
             }
             // Spread from early landings to near the target, not bunched at the start.
             Assert.True(l.Obstacles.Max(o => o.Z) >= l.FinishDistance * 0.55f, $"{l.Name}: the last obstacle is at {l.Obstacles.Max(o => o.Z)} m");
-            Assert.All(l.Props, p => Assert.True(terrain.Height(p.X, p.Z) > -0.3f || p.Z < l.Terrain.Start, $"{l.Name}: {p.Kind} at {p.Z} m stands in a pond"));
+            Assert.All(l.Props, p => Assert.False(InPond(p.X, p.Z), $"{l.Name}: {p.Kind} at {p.Z} m stands in a pond"));
         }
     }
 }
