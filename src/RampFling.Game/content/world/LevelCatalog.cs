@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -147,5 +147,69 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 710, -18),
             new PropPlacement(PropKind.Tree, -50, 20, 1.3f),
             new PropPlacement(PropKind.Rock, 400, 14, 0.7f),
+        ]);
+
+    /// <summary>Level 2: sand dunes under the noon sun, an oasis where the long jumps come down.</summary>
+    private static LevelDefinition Desert() => new(
+        Name: "Dune Sea",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 1450, Width: 160, SideRise: 18, CellSize: 10,
+        [
+            new Hill(Z: 200, X: 50, Radius: 70, Height: 12),
+            new Hill(Z: 420, X: -60, Radius: 80, Height: 14),
+            new Hill(Z: 700, X: 45, Radius: 70, Height: 10),
+            new Hill(Z: 950, X: -40, Radius: 90, Height: 15),
+            new Hill(Z: 1250, X: 40, Radius: 80, Height: 12),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.87f, 0.74f, 0.5f),
+            GrassStripe: C(0.82f, 0.68f, 0.45f),
+            Dirt: C(0.7f, 0.52f, 0.34f),
+            Platform: C(0.75f, 0.65f, 0.5f),
+            Support: C(0.6f, 0.42f, 0.26f),
+            Rail: C(0.85f, 0.3f, 0.15f),
+            Water: C(0.15f, 0.6f, 0.65f, 0.85f),
+            Marker: C(1, 0.9f, 0.3f)),
+        Sky: new SkyLook(
+            Top: C(0.2f, 0.45f, 0.85f),
+            Horizon: C(0.96f, 0.9f, 0.75f),
+            Bottom: C(0.85f, 0.75f, 0.55f),
+            Fog: C(0.95f, 0.88f, 0.72f),
+            FogStart: 150,
+            FogEnd: 1100,
+            SunEuler: new Vector3(75, -20, 0),
+            SunColor: C(1, 0.97f, 0.88f),
+            AmbientSky: C(0.55f, 0.55f, 0.58f),
+            AmbientGround: C(0.45f, 0.38f, 0.28f)),
+        Water:
+        [
+            new WaterZone(StartZ: 560, EndZ: 620, CenterX: 8, Width: 70, Depth: 2.4f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Barrel", "Drum", "Tyre", "Box"),
+            .. Cluster(320, 1, "Trash", "Barrel", "RoadBlocker"),
+            .. Cluster(480, -1, "Drum", "Box", "Ball"),
+            .. Cluster(700, 0.5f, "Tyre", "Barrel", "Drum"),
+            .. Cluster(880, -0.5f, "RoadBlocker", "Box", "TrafficCone"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 50, TargetDistance: 19, TargetHeight: 7.5f),
+            new CameraTriggerPlacement(Z: 260, TargetDistance: 12, TargetHeight: 5),
+        ],
+        FinishDistance: 1000,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 420, -30, 0.9f),
+            new PropPlacement(PropKind.Pendulum, 130, 15),
+            new PropPlacement(PropKind.Billboard, 250, -22),
+            new PropPlacement(PropKind.Rock, 80, 12, 1.5f),
+            new PropPlacement(PropKind.Rock, 300, -16, 2),
+            new PropPlacement(PropKind.Rock, 540, 18, 1.2f),
+            new PropPlacement(PropKind.Rock, 760, -20, 1.8f),
+            new PropPlacement(PropKind.Rock, 1000, 22, 1.4f),
+            new PropPlacement(PropKind.Tree, 640, 25),
+            new PropPlacement(PropKind.Tree, 600, -40, 1.2f),
         ]);
 }
