@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -211,5 +211,73 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1000, 22, 1.4f),
             new PropPlacement(PropKind.Tree, 640, 25),
             new PropPlacement(PropKind.Tree, 600, -40, 1.2f),
+        ]);
+
+    /// <summary>Level 3: a snowy pass on a clear morning with a frozen lake and pines along the run.</summary>
+    private static LevelDefinition Snow() => new(
+        Name: "Frostpeak",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 1700, Width: 160, SideRise: 22, CellSize: 10,
+        [
+            new Hill(Z: 300, X: -50, Radius: 70, Height: 14),
+            new Hill(Z: 650, X: 55, Radius: 80, Height: 16),
+            new Hill(Z: 1000, X: -40, Radius: 90, Height: 12),
+            new Hill(Z: 1300, X: 30, Radius: 70, Height: 10),
+            new Hill(Z: 1550, X: -45, Radius: 80, Height: 14),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.92f, 0.94f, 0.97f),
+            GrassStripe: C(0.84f, 0.88f, 0.94f),
+            Dirt: C(0.55f, 0.6f, 0.68f),
+            Platform: C(0.5f, 0.55f, 0.6f),
+            Support: C(0.35f, 0.25f, 0.18f),
+            Rail: C(0.85f, 0.15f, 0.2f),
+            Water: C(0.55f, 0.8f, 0.95f, 0.8f),
+            Marker: C(0.2f, 0.5f, 1)),
+        Sky: new SkyLook(
+            Top: C(0.35f, 0.55f, 0.85f),
+            Horizon: C(0.85f, 0.9f, 0.98f),
+            Bottom: C(0.8f, 0.85f, 0.9f),
+            Fog: C(0.86f, 0.9f, 0.96f),
+            FogStart: 100,
+            FogEnd: 900,
+            SunEuler: new Vector3(28, 40, 0),
+            SunColor: C(1, 0.95f, 0.88f),
+            AmbientSky: C(0.6f, 0.65f, 0.75f),
+            AmbientGround: C(0.5f, 0.52f, 0.58f)),
+        Water:
+        [
+            new WaterZone(StartZ: 760, EndZ: 860, CenterX: 0, Width: 90, Depth: 2),
+        ],
+        Obstacles:
+        [
+            .. Cluster(160, 0, "Box", "Barrel", "TrafficCone"),
+            .. Cluster(350, 1, "ChairA", "ChairB", "Ball", "Box"),
+            .. Cluster(560, -1, "Tyre", "RoadBlocker", "Drum"),
+            .. Cluster(920, 0, "Barrel", "Trash", "Box"),
+            .. Cluster(1150, 0.5f, "TrafficCone", "RoadBlocker", "Tyre"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 40, TargetDistance: 18, TargetHeight: 8),
+            new CameraTriggerPlacement(Z: 300, TargetDistance: 13, TargetHeight: 4),
+        ],
+        FinishDistance: 1250,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 500, -32),
+            new PropPlacement(PropKind.Pendulum, 150, -14),
+            new PropPlacement(PropKind.Billboard, 420, 24),
+            new PropPlacement(PropKind.Tree, 70, 18, 1.3f),
+            new PropPlacement(PropKind.Tree, 140, -20, 1.5f),
+            new PropPlacement(PropKind.Tree, 260, 22, 1.4f),
+            new PropPlacement(PropKind.Tree, 380, -24, 1.6f),
+            new PropPlacement(PropKind.Tree, 600, 20, 1.3f),
+            new PropPlacement(PropKind.Tree, 720, -26, 1.5f),
+            new PropPlacement(PropKind.Tree, 900, 24),
+            new PropPlacement(PropKind.Tree, 1100, -22, 1.4f),
+            new PropPlacement(PropKind.Tree, -60, 20, 1.6f),
+            new PropPlacement(PropKind.Rock, 320, 12),
+            new PropPlacement(PropKind.Rock, 980, -14, 1.3f),
         ]);
 }
