@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -279,5 +279,69 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, -60, 20, 1.6f),
             new PropPlacement(PropKind.Rock, 320, 12),
             new PropPlacement(PropKind.Rock, 980, -14, 1.3f),
+        ]);
+
+    /// <summary>Level 4: concrete docks at sunset, with two harbour basins to splash into.</summary>
+    private static LevelDefinition Harbour() => new(
+        Name: "Harbour Lights",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 1950, Width: 160, SideRise: 8, CellSize: 10,
+        [
+            new Hill(Z: 400, X: -50, Radius: 40, Height: 4),
+            new Hill(Z: 900, X: 50, Radius: 50, Height: 5),
+            new Hill(Z: 1400, X: -45, Radius: 60, Height: 6),
+            new Hill(Z: 1750, X: 45, Radius: 50, Height: 5),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.58f, 0.57f, 0.55f),
+            GrassStripe: C(0.5f, 0.5f, 0.5f),
+            Dirt: C(0.4f, 0.36f, 0.32f),
+            Platform: C(0.35f, 0.35f, 0.38f),
+            Support: C(0.3f, 0.35f, 0.45f),
+            Rail: C(0.95f, 0.75f, 0.1f),
+            Water: C(0.12f, 0.35f, 0.55f, 0.88f),
+            Marker: C(1, 0.55f, 0.25f)),
+        Sky: new SkyLook(
+            Top: C(0.25f, 0.22f, 0.5f),
+            Horizon: C(1, 0.55f, 0.3f),
+            Bottom: C(0.5f, 0.35f, 0.35f),
+            Fog: C(0.95f, 0.6f, 0.45f),
+            FogStart: 120,
+            FogEnd: 1000,
+            SunEuler: new Vector3(10, 20, 0),
+            SunColor: C(1, 0.6f, 0.35f),
+            AmbientSky: C(0.5f, 0.42f, 0.5f),
+            AmbientGround: C(0.35f, 0.3f, 0.3f)),
+        Water:
+        [
+            new WaterZone(StartZ: 520, EndZ: 610, CenterX: 0, Width: 120, Depth: 3),
+            new WaterZone(StartZ: 1050, EndZ: 1130, CenterX: -10, Width: 100, Depth: 3),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Drum", "Barrel", "Box", "Tyre"),
+            .. Cluster(330, 1, "Box", "Drum", "RoadBlocker"),
+            .. Cluster(700, -1, "Barrel", "Trash", "TrafficCone"),
+            .. Cluster(900, 0, "Box", "Box", "Drum"),
+            .. Cluster(1250, 0.5f, "Tyre", "RoadBlocker", "Barrel"),
+            .. Cluster(1420, -0.5f, "Trash", "Box"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 55, TargetDistance: 17, TargetHeight: 6),
+            new CameraTriggerPlacement(Z: 320, TargetDistance: 11, TargetHeight: 3.5f),
+        ],
+        FinishDistance: 1500,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 800, -30),
+            new PropPlacement(PropKind.Pendulum, 250, 16),
+            new PropPlacement(PropKind.Billboard, 450, -24),
+            new PropPlacement(PropKind.Billboard, 960, 24),
+            new PropPlacement(PropKind.Rock, 130, 14, 0.6f),
+            new PropPlacement(PropKind.Rock, 720, -14, 0.6f),
+            new PropPlacement(PropKind.Rock, 1200, 14, 0.6f),
+            new PropPlacement(PropKind.Tree, 60, -20),
+            new PropPlacement(PropKind.Tree, 1300, 20),
         ]);
 }
