@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -343,5 +343,73 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1200, 14, 0.6f),
             new PropPlacement(PropKind.Tree, 60, -20),
             new PropPlacement(PropKind.Tree, 1300, 20),
+        ]);
+
+    /// <summary>Level 5: a red rock canyon in the afternoon, mesas on both sides and a river to cross twice.</summary>
+    private static LevelDefinition Canyon() => new(
+        Name: "Red Canyon",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 98, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 25, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 2200, Width: 140, SideRise: 40, CellSize: 10,
+        [
+            new Hill(Z: 250, X: 55, Radius: 35, Height: 20),
+            new Hill(Z: 600, X: -55, Radius: 40, Height: 22),
+            new Hill(Z: 900, X: 50, Radius: 35, Height: 18),
+            new Hill(Z: 1100, X: 0, Radius: 60, Height: 5),
+            new Hill(Z: 1300, X: -50, Radius: 45, Height: 24),
+            new Hill(Z: 1650, X: 45, Radius: 40, Height: 20),
+            new Hill(Z: 1950, X: -50, Radius: 45, Height: 22),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.76f, 0.42f, 0.26f),
+            GrassStripe: C(0.7f, 0.38f, 0.23f),
+            Dirt: C(0.5f, 0.3f, 0.2f),
+            Platform: C(0.55f, 0.45f, 0.38f),
+            Support: C(0.42f, 0.28f, 0.18f),
+            Rail: C(0.95f, 0.8f, 0.2f),
+            Water: C(0.25f, 0.5f, 0.55f, 0.85f),
+            Marker: C(1, 0.95f, 0.6f)),
+        Sky: new SkyLook(
+            Top: C(0.25f, 0.5f, 0.85f),
+            Horizon: C(0.95f, 0.8f, 0.62f),
+            Bottom: C(0.7f, 0.45f, 0.32f),
+            Fog: C(0.92f, 0.74f, 0.58f),
+            FogStart: 150,
+            FogEnd: 1200,
+            SunEuler: new Vector3(45, 60, 0),
+            SunColor: C(1, 0.9f, 0.75f),
+            AmbientSky: C(0.55f, 0.48f, 0.45f),
+            AmbientGround: C(0.45f, 0.3f, 0.22f)),
+        Water:
+        [
+            new WaterZone(StartZ: 700, EndZ: 780, CenterX: 0, Width: 100, Depth: 2.5f),
+            new WaterZone(StartZ: 1450, EndZ: 1520, CenterX: 0, Width: 100, Depth: 2.5f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Tyre", "Barrel", "Drum", "Box"),
+            .. Cluster(400, 1, "RoadBlocker", "TrafficCone", "Trash"),
+            .. Cluster(580, -1, "Drum", "Barrel"),
+            .. Cluster(950, 0, "Box", "Tyre", "Ball", "RoadBlocker"),
+            .. Cluster(1250, 0.5f, "Barrel", "Trash"),
+            .. Cluster(1600, -0.5f, "TrafficCone", "RoadBlocker", "Drum"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 40, TargetDistance: 20, TargetHeight: 8),
+            new CameraTriggerPlacement(Z: 350, TargetDistance: 12, TargetHeight: 5),
+        ],
+        FinishDistance: 1750,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 500, 30),
+            new PropPlacement(PropKind.Pendulum, 200, -15),
+            new PropPlacement(PropKind.Billboard, 820, -22),
+            new PropPlacement(PropKind.Rock, 100, 14, 2),
+            new PropPlacement(PropKind.Rock, 350, -16, 2.5f),
+            new PropPlacement(PropKind.Rock, 650, 18, 1.8f),
+            new PropPlacement(PropKind.Rock, 1000, -18, 2.2f),
+            new PropPlacement(PropKind.Rock, 1380, 16, 2),
+            new PropPlacement(PropKind.Rock, 1800, -16, 2.4f),
+            new PropPlacement(PropKind.Tree, 1200, 20),
         ]);
 }
