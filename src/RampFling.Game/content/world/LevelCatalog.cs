@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -412,4 +412,74 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1800, -16, 2.4f),
             new PropPlacement(PropKind.Tree, 1200, 20),
         ]);
+
+    /// <summary>Level 6: a white beach at noon with lagoons of clear water between the sunbeds.</summary>
+    private static LevelDefinition Beach() => new(
+        Name: "Sunny Shore",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 2450, Width: 160, SideRise: 6, CellSize: 10,
+        [
+            new Hill(Z: 300, X: 45, Radius: 50, Height: 5),
+            new Hill(Z: 800, X: -50, Radius: 60, Height: 6),
+            new Hill(Z: 1500, X: 40, Radius: 70, Height: 6),
+            new Hill(Z: 2100, X: -40, Radius: 60, Height: 5),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.93f, 0.85f, 0.64f),
+            GrassStripe: C(0.9f, 0.8f, 0.58f),
+            Dirt: C(0.72f, 0.62f, 0.45f),
+            Platform: C(0.95f, 0.95f, 0.92f),
+            Support: C(0.2f, 0.55f, 0.75f),
+            Rail: C(1, 0.45f, 0.35f),
+            Water: C(0.1f, 0.7f, 0.78f, 0.82f),
+            Marker: C(1, 0.3f, 0.45f)),
+        Sky: new SkyLook(
+            Top: C(0.15f, 0.5f, 0.92f),
+            Horizon: C(0.75f, 0.92f, 1),
+            Bottom: C(0.6f, 0.8f, 0.85f),
+            Fog: C(0.8f, 0.92f, 0.98f),
+            FogStart: 180,
+            FogEnd: 1300,
+            SunEuler: new Vector3(68, 10, 0),
+            SunColor: C(1, 0.98f, 0.9f),
+            AmbientSky: C(0.58f, 0.62f, 0.7f),
+            AmbientGround: C(0.5f, 0.45f, 0.35f)),
+        Water:
+        [
+            new WaterZone(StartZ: 600, EndZ: 700, CenterX: -10, Width: 110, Depth: 2.5f),
+            new WaterZone(StartZ: 1200, EndZ: 1320, CenterX: 15, Width: 120, Depth: 2.5f),
+            new WaterZone(StartZ: 1700, EndZ: 1780, CenterX: 0, Width: 90, Depth: 2.5f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Ball", "ChairA", "ChairB", "Trash"),
+            .. Cluster(400, 1, "Ball", "Box", "ChairA"),
+            .. Cluster(520, -1, "Barrel", "Trash"),
+            .. Cluster(900, 0, "ChairB", "Ball", "TrafficCone"),
+            .. Cluster(1050, 0.5f, "Box", "Tyre"),
+            .. Cluster(1450, -0.5f, "ChairA", "ChairB", "Ball"),
+            .. Cluster(1850, 0, "Barrel", "RoadBlocker", "Trash"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 50, TargetDistance: 16, TargetHeight: 6),
+            new CameraTriggerPlacement(Z: 400, TargetDistance: 11, TargetHeight: 4),
+        ],
+        FinishDistance: 2000,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 1000, -30),
+            new PropPlacement(PropKind.Pendulum, 120, 15),
+            new PropPlacement(PropKind.Billboard, 350, -22),
+            new PropPlacement(PropKind.Billboard, 1600, 22),
+            new PropPlacement(PropKind.Tree, 60, 18),
+            new PropPlacement(PropKind.Tree, 240, -20),
+            new PropPlacement(PropKind.Tree, 480, 22),
+            new PropPlacement(PropKind.Tree, 850, -22),
+            new PropPlacement(PropKind.Tree, 1100, 24),
+            new PropPlacement(PropKind.Tree, 1400, -20),
+            new PropPlacement(PropKind.Tree, 1900, 20),
+            new PropPlacement(PropKind.Rock, 760, 16),
+        ],
+        MarkerSpacing: 250);
 }
