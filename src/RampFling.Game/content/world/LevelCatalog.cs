@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -480,6 +480,85 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 1400, -20),
             new PropPlacement(PropKind.Tree, 1900, 20),
             new PropPlacement(PropKind.Rock, 760, 16),
+        ],
+        MarkerSpacing: 250);
+
+    /// <summary>Level 7: a pine forest at dusk with still lakes in its hollows.</summary>
+    private static LevelDefinition Forest() => new(
+        Name: "Pine Hollow",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 2700, Width: 160, SideRise: 16, CellSize: 10,
+        [
+            new Hill(Z: 250, X: -45, Radius: 60, Height: 10),
+            new Hill(Z: 600, X: 50, Radius: 70, Height: 12),
+            new Hill(Z: 1000, X: -40, Radius: 80, Height: 14),
+            new Hill(Z: 1400, X: 45, Radius: 70, Height: 10),
+            new Hill(Z: 1900, X: -35, Radius: 90, Height: 12),
+            new Hill(Z: 2200, X: 30, Radius: 60, Height: 8),
+            new Hill(Z: 2500, X: -40, Radius: 70, Height: 10),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.22f, 0.42f, 0.2f),
+            GrassStripe: C(0.19f, 0.37f, 0.18f),
+            Dirt: C(0.36f, 0.27f, 0.18f),
+            Platform: C(0.45f, 0.38f, 0.3f),
+            Support: C(0.38f, 0.25f, 0.14f),
+            Rail: C(0.9f, 0.55f, 0.15f),
+            Water: C(0.18f, 0.35f, 0.45f, 0.85f),
+            Marker: C(1, 0.8f, 0.35f)),
+        Sky: new SkyLook(
+            Top: C(0.18f, 0.2f, 0.42f),
+            Horizon: C(0.95f, 0.6f, 0.42f),
+            Bottom: C(0.3f, 0.3f, 0.28f),
+            Fog: C(0.6f, 0.48f, 0.45f),
+            FogStart: 100,
+            FogEnd: 900,
+            SunEuler: new Vector3(12, -110, 0),
+            SunColor: C(1, 0.7f, 0.45f),
+            AmbientSky: C(0.42f, 0.4f, 0.5f),
+            AmbientGround: C(0.25f, 0.26f, 0.2f)),
+        Water:
+        [
+            new WaterZone(StartZ: 480, EndZ: 560, CenterX: 0, Width: 90, Depth: 2.5f),
+            new WaterZone(StartZ: 1150, EndZ: 1260, CenterX: -5, Width: 110, Depth: 2.5f),
+            new WaterZone(StartZ: 1750, EndZ: 1830, CenterX: 0, Width: 100, Depth: 2.5f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Box", "Tyre", "Barrel"),
+            .. Cluster(330, 1, "ChairA", "ChairB", "Trash"),
+            .. Cluster(700, -1, "Drum", "Box", "Ball"),
+            .. Cluster(950, 0, "RoadBlocker", "Tyre"),
+            .. Cluster(1400, 0.5f, "Barrel", "Box", "TrafficCone"),
+            .. Cluster(1600, -0.5f, "Trash", "Drum"),
+            .. Cluster(2050, 0, "Tyre", "RoadBlocker", "Box"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 45, TargetDistance: 18, TargetHeight: 7),
+            new CameraTriggerPlacement(Z: 280, TargetDistance: 12, TargetHeight: 4.5f),
+        ],
+        FinishDistance: 2250,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 850, 28),
+            new PropPlacement(PropKind.Pendulum, 160, -15),
+            new PropPlacement(PropKind.Billboard, 400, 22),
+            new PropPlacement(PropKind.Tree, 40, 16, 1.4f),
+            new PropPlacement(PropKind.Tree, 80, -18, 1.6f),
+            new PropPlacement(PropKind.Tree, 120, 20, 1.5f),
+            new PropPlacement(PropKind.Tree, 200, -22, 1.8f),
+            new PropPlacement(PropKind.Tree, 300, 24, 1.6f),
+            new PropPlacement(PropKind.Tree, 380, -20, 1.5f),
+            new PropPlacement(PropKind.Tree, 640, -22, 1.7f),
+            new PropPlacement(PropKind.Tree, 760, 20, 1.6f),
+            new PropPlacement(PropKind.Tree, 1050, 24, 1.5f),
+            new PropPlacement(PropKind.Tree, 1320, -24, 1.8f),
+            new PropPlacement(PropKind.Tree, 1500, 22, 1.6f),
+            new PropPlacement(PropKind.Tree, 1700, -26, 1.5f),
+            new PropPlacement(PropKind.Tree, 2000, 22, 1.7f),
+            new PropPlacement(PropKind.Tree, 2300, -22, 1.5f),
+            new PropPlacement(PropKind.Rock, 900, -14, 1.2f),
         ],
         MarkerSpacing: 250);
 }
