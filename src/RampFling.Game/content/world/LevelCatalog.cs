@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -559,6 +559,75 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 2000, 22, 1.7f),
             new PropPlacement(PropKind.Tree, 2300, -22, 1.5f),
             new PropPlacement(PropKind.Rock, 900, -14, 1.2f),
+        ],
+        MarkerSpacing: 250);
+
+    /// <summary>Level 8: a steel yard under an overcast sky, slag heaps, cooling ponds and a wrecking ball.</summary>
+    private static LevelDefinition Industrial() => new(
+        Name: "Steel Yard",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 31, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 2950, Width: 160, SideRise: 12, CellSize: 10,
+        [
+            new Hill(Z: 300, X: 50, Radius: 40, Height: 12),
+            new Hill(Z: 700, X: -50, Radius: 45, Height: 14),
+            new Hill(Z: 1200, X: 50, Radius: 50, Height: 15),
+            new Hill(Z: 1500, X: 0, Radius: 80, Height: 3),
+            new Hill(Z: 1700, X: -45, Radius: 50, Height: 12),
+            new Hill(Z: 2200, X: 48, Radius: 45, Height: 14),
+            new Hill(Z: 2700, X: -45, Radius: 50, Height: 12),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.45f, 0.44f, 0.42f),
+            GrassStripe: C(0.4f, 0.39f, 0.38f),
+            Dirt: C(0.42f, 0.3f, 0.2f),
+            Platform: C(0.3f, 0.3f, 0.32f),
+            Support: C(0.7f, 0.35f, 0.15f),
+            Rail: C(1, 0.8f, 0),
+            Water: C(0.35f, 0.5f, 0.3f, 0.85f),
+            Marker: C(1, 0.85f, 0)),
+        Sky: new SkyLook(
+            Top: C(0.42f, 0.45f, 0.5f),
+            Horizon: C(0.72f, 0.72f, 0.7f),
+            Bottom: C(0.5f, 0.5f, 0.48f),
+            Fog: C(0.68f, 0.68f, 0.66f),
+            FogStart: 90,
+            FogEnd: 800,
+            SunEuler: new Vector3(38, 140, 0),
+            SunColor: C(0.95f, 0.92f, 0.85f),
+            AmbientSky: C(0.55f, 0.55f, 0.58f),
+            AmbientGround: C(0.38f, 0.36f, 0.33f)),
+        Water:
+        [
+            new WaterZone(StartZ: 550, EndZ: 630, CenterX: 0, Width: 80, Depth: 2.5f),
+            new WaterZone(StartZ: 1300, EndZ: 1400, CenterX: 0, Width: 100, Depth: 3),
+            new WaterZone(StartZ: 2000, EndZ: 2080, CenterX: 0, Width: 90, Depth: 2.5f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Drum", "Barrel", "Tyre", "RoadBlocker"),
+            .. Cluster(400, 1, "Box", "Drum", "Trash"),
+            .. Cluster(800, -1, "Tyre", "Tyre", "Barrel"),
+            .. Cluster(1100, 0, "RoadBlocker", "TrafficCone", "Drum"),
+            .. Cluster(1600, 0.5f, "Box", "Barrel"),
+            .. Cluster(1850, -0.5f, "Trash", "Tyre", "Drum"),
+            .. Cluster(2300, 0, "RoadBlocker", "Box", "Barrel"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 50, TargetDistance: 19, TargetHeight: 7.5f),
+            new CameraTriggerPlacement(Z: 330, TargetDistance: 12, TargetHeight: 4),
+        ],
+        FinishDistance: 2500,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 1000, -30),
+            new PropPlacement(PropKind.Pendulum, 220, 16),
+            new PropPlacement(PropKind.Pendulum, 1500, -16),
+            new PropPlacement(PropKind.Billboard, 480, -22),
+            new PropPlacement(PropKind.Billboard, 1750, 24),
+            new PropPlacement(PropKind.Rock, 900, 14, 1.5f),
+            new PropPlacement(PropKind.Rock, 1900, -14, 1.5f),
+            new PropPlacement(PropKind.Tree, 100, -20),
         ],
         MarkerSpacing: 250);
 }
