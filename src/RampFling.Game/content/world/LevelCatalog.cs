@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial(), Moon()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -628,6 +628,80 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 900, 14, 1.5f),
             new PropPlacement(PropKind.Rock, 1900, -14, 1.5f),
             new PropPlacement(PropKind.Tree, 100, -20),
+        ],
+        MarkerSpacing: 250);
+
+    /// <summary>Level 9: a grey cratered plain at night under a bright moonlight, with glowing coolant pools.</summary>
+    private static LevelDefinition Moon() => new(
+        Name: "Silver Crater",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 3200, Width: 160, SideRise: 14, CellSize: 10,
+        [
+            new Hill(Z: 500, X: 45, Radius: 60, Height: -6),
+            new Hill(Z: 800, X: 0, Radius: 70, Height: 4),
+            new Hill(Z: 1100, X: -45, Radius: 70, Height: -7),
+            new Hill(Z: 1600, X: 40, Radius: 60, Height: 6),
+            new Hill(Z: 2100, X: -40, Radius: 80, Height: -8),
+            new Hill(Z: 2600, X: 35, Radius: 60, Height: 7),
+            new Hill(Z: 2950, X: -40, Radius: 70, Height: -6),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.55f, 0.56f, 0.6f),
+            GrassStripe: C(0.5f, 0.51f, 0.55f),
+            Dirt: C(0.35f, 0.36f, 0.4f),
+            Platform: C(0.6f, 0.62f, 0.66f),
+            Support: C(0.75f, 0.77f, 0.8f),
+            Rail: C(0.2f, 0.9f, 0.95f),
+            Water: C(0.3f, 0.9f, 0.7f, 0.8f),
+            Marker: C(0.4f, 1, 0.9f)),
+        Sky: new SkyLook(
+            Top: C(0.02f, 0.03f, 0.08f),
+            Horizon: C(0.12f, 0.14f, 0.25f),
+            Bottom: C(0.1f, 0.1f, 0.14f),
+            Fog: C(0.1f, 0.12f, 0.2f),
+            FogStart: 200,
+            FogEnd: 1500,
+            SunEuler: new Vector3(40, -30, 0),
+            SunColor: C(0.8f, 0.85f, 1),
+            AmbientSky: C(0.35f, 0.38f, 0.5f),
+            AmbientGround: C(0.25f, 0.25f, 0.3f)),
+        Water:
+        [
+            new WaterZone(StartZ: 900, EndZ: 980, CenterX: 0, Width: 80, Depth: 2.5f),
+            new WaterZone(StartZ: 1800, EndZ: 1900, CenterX: 0, Width: 100, Depth: 3),
+            new WaterZone(StartZ: 2400, EndZ: 2470, CenterX: 0, Width: 90, Depth: 2.5f),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Box", "Drum", "Barrel"),
+            .. Cluster(400, 1, "Tyre", "Box", "Ball"),
+            .. Cluster(700, -1, "RoadBlocker", "Drum"),
+            .. Cluster(1050, 0, "Barrel", "Box", "Trash"),
+            .. Cluster(1400, 0.5f, "TrafficCone", "Drum"),
+            .. Cluster(1650, -0.5f, "Box", "Tyre"),
+            .. Cluster(2000, 0, "Barrel", "RoadBlocker"),
+            .. Cluster(2300, 1, "Drum", "Box"),
+            .. Cluster(2600, -1, "Trash", "Ball", "TrafficCone"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 40, TargetDistance: 20, TargetHeight: 8),
+            new CameraTriggerPlacement(Z: 380, TargetDistance: 13, TargetHeight: 5),
+        ],
+        FinishDistance: 2750,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 1300, -30, 0.9f),
+            new PropPlacement(PropKind.Pendulum, 250, 15),
+            new PropPlacement(PropKind.Billboard, 600, -24),
+            new PropPlacement(PropKind.Billboard, 2200, 24),
+            new PropPlacement(PropKind.Rock, 100, 12, 1.5f),
+            new PropPlacement(PropKind.Rock, 300, -15, 2),
+            new PropPlacement(PropKind.Rock, 750, 18, 1.3f),
+            new PropPlacement(PropKind.Rock, 1200, -16, 2.5f),
+            new PropPlacement(PropKind.Rock, 1500, 14, 1.8f),
+            new PropPlacement(PropKind.Rock, 2050, 16, 1.6f),
+            new PropPlacement(PropKind.Rock, 2500, -14, 2),
         ],
         MarkerSpacing: 250);
 }
