@@ -8,7 +8,7 @@ public static class LevelCatalog
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
-    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial(), Moon()];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial(), Moon(), Stadium()];
 
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
@@ -702,6 +702,78 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1500, 14, 1.8f),
             new PropPlacement(PropKind.Rock, 2050, 16, 1.6f),
             new PropPlacement(PropKind.Rock, 2500, -14, 2),
+        ],
+        MarkerSpacing: 250);
+
+    /// <summary>Level 10: a floodlit stadium at night, stands on both sides and fountains on the pitch.</summary>
+    private static LevelDefinition Stadium() => new(
+        Name: "Grand Stadium",
+        Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
+        Terrain: new TerrainShape(Start: 1, Length: 3450, Width: 150, SideRise: 30, CellSize: 10,
+        [
+            new Hill(Z: 700, X: 0, Radius: 80, Height: 3),
+            new Hill(Z: 1200, X: 50, Radius: 50, Height: 8),
+            new Hill(Z: 1900, X: 0, Radius: 90, Height: 4),
+            new Hill(Z: 2000, X: -50, Radius: 50, Height: 8),
+            new Hill(Z: 2400, X: 0, Radius: 80, Height: 3),
+            new Hill(Z: 3100, X: 45, Radius: 60, Height: 8),
+        ]),
+        Palette: new LevelPalette(
+            Grass: C(0.25f, 0.6f, 0.25f),
+            GrassStripe: C(0.2f, 0.52f, 0.2f),
+            Dirt: C(0.55f, 0.35f, 0.25f),
+            Platform: C(0.85f, 0.85f, 0.9f),
+            Support: C(0.75f, 0.1f, 0.15f),
+            Rail: C(1, 1, 1),
+            Water: C(0.3f, 0.6f, 1, 0.85f),
+            Marker: C(1, 0.95f, 0.3f)),
+        Sky: new SkyLook(
+            Top: C(0.04f, 0.05f, 0.14f),
+            Horizon: C(0.22f, 0.2f, 0.38f),
+            Bottom: C(0.12f, 0.14f, 0.16f),
+            Fog: C(0.2f, 0.2f, 0.32f),
+            FogStart: 250,
+            FogEnd: 1600,
+            SunEuler: new Vector3(60, 170, 0),
+            SunColor: C(1, 0.98f, 0.92f),
+            AmbientSky: C(0.45f, 0.47f, 0.55f),
+            AmbientGround: C(0.3f, 0.35f, 0.3f)),
+        Water:
+        [
+            new WaterZone(StartZ: 800, EndZ: 870, CenterX: 0, Width: 60, Depth: 2),
+            new WaterZone(StartZ: 1500, EndZ: 1560, CenterX: -10, Width: 80, Depth: 2.5f),
+            new WaterZone(StartZ: 2200, EndZ: 2290, CenterX: 0, Width: 90, Depth: 2.5f),
+            new WaterZone(StartZ: 2700, EndZ: 2760, CenterX: 0, Width: 70, Depth: 2),
+        ],
+        Obstacles:
+        [
+            .. Cluster(150, 0, "Ball", "TrafficCone", "Box", "ChairA"),
+            .. Cluster(400, 1, "ChairB", "Ball", "Trash"),
+            .. Cluster(650, -1, "RoadBlocker", "TrafficCone"),
+            .. Cluster(1000, 0, "Ball", "ChairA", "ChairB"),
+            .. Cluster(1300, 0.5f, "Barrel", "Box"),
+            .. Cluster(1700, -0.5f, "Tyre", "TrafficCone", "Ball"),
+            .. Cluster(2000, 0, "Trash", "Drum"),
+            .. Cluster(2450, 1, "RoadBlocker", "Box", "Ball"),
+            .. Cluster(2850, -1, "ChairA", "ChairB", "TrafficCone", "Trash"),
+        ],
+        CameraTriggers:
+        [
+            new CameraTriggerPlacement(Z: 55, TargetDistance: 18, TargetHeight: 7),
+            new CameraTriggerPlacement(Z: 420, TargetDistance: 11, TargetHeight: 4),
+        ],
+        FinishDistance: 3000,
+        Props:
+        [
+            new PropPlacement(PropKind.Windmill, 1400, 30),
+            new PropPlacement(PropKind.Pendulum, 300, -15),
+            new PropPlacement(PropKind.Billboard, 200, 22),
+            new PropPlacement(PropKind.Billboard, 600, -22),
+            new PropPlacement(PropKind.Billboard, 1100, 22),
+            new PropPlacement(PropKind.Billboard, 1800, -22),
+            new PropPlacement(PropKind.Billboard, 2500, 22),
+            new PropPlacement(PropKind.Billboard, 2950, -22),
+            new PropPlacement(PropKind.Tree, 80, -18),
         ],
         MarkerSpacing: 250);
 }
