@@ -6,8 +6,17 @@ public sealed class JumpTests : GameTest
 {
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
     public void A_held_finger_rolls_down_the_ramp_flies_lands_and_the_body_rests(int vehicle)
     {
         var world = WorldJump.Load(Engine, vehicle: vehicle);

@@ -85,6 +85,15 @@ public sealed class WorldLayoutTests : GameTest
     }
 
     [Fact]
+    public void The_catalog_names_the_vehicles_as_the_selection_pages_do_and_builds_each_its_own_model()
+    {
+        Assert.Equal(VehicleCatalog.Count, VehicleCatalog.All.Count);
+        Assert.Equal(ProgressionArt.VehicleNames, VehicleCatalog.All.Select(v => v.Name));
+        Assert.Equal(Enumerable.Range(0, VehicleCatalog.Count), VehicleCatalog.All.Select(v => v.Index));
+        Assert.Equal(VehicleCatalog.Count, VehicleCatalog.All.Select(v => v.Model).Distinct().Count());
+    }
+
+    [Fact]
     public void Every_vehicle_has_a_seat_wheels_a_booster_and_its_box_first()
     {
         var world = WorldJump.Load(Engine);

@@ -7,6 +7,15 @@ public enum VehicleModel
     WheelChair,
     Sofa,
     WoodenTrolley,
+    ShoppingCart,
+    OfficeChair,
+    Bathtub,
+    Bed,
+    Toilet,
+    GoKart,
+    Piano,
+    Barrel,
+    RocketSled,
 }
 
 /// <summary>
@@ -18,7 +27,7 @@ public sealed record VehicleTuning(VehicleLayout Spec, float BoxCenterZ, float D
 /// <summary>One vehicle of the game scene, by vehicle index.</summary>
 public sealed record VehicleDefinition(int Index, string Name, VehicleModel Model, Color Tint, VehicleTuning Tuning);
 
-/// <summary>The twelve vehicles. Three models are built so far; the other indexes reuse them in other colours.</summary>
+/// <summary>The twelve vehicles, each its own model; the others drive on small variants of the first three tunings.</summary>
 public static class VehicleCatalog
 {
     public const int Count = 12;
@@ -59,19 +68,44 @@ public static class VehicleCatalog
         },
         BoxCenterZ: -0.35f, Drag: 0.05f, AngularDrag: 2f, MaxEngineTorque: 430);
 
+    private static VehicleTuning Variant(VehicleTuning near, float mass, Vector3 body, Vector2 wheels, float boxCenterZ, float drag, float torque) => near with
+    {
+        Spec = new VehicleLayout
+        {
+            Mass = mass,
+            BodySize = body,
+            GroundClearance = near.Spec.GroundClearance,
+            WheelOffset = wheels,
+            WheelRadius = near.Spec.WheelRadius,
+            SuspensionDistance = near.Spec.SuspensionDistance,
+        },
+        BoxCenterZ = boxCenterZ,
+        Drag = drag,
+        MaxEngineTorque = torque,
+    };
+
+    private static readonly VehicleTuning CartTuning = Variant(WheelChairTuning, 2500, new(0.6f, 0.2f, 0.8f), new(0.3f, 0.42f), -0.25f, 0.05f, 430);
+    private static readonly VehicleTuning OfficeChairTuning = Variant(WheelChairTuning, 2450, new(0.55f, 0.2f, 0.6f), new(0.32f, 0.38f), -0.2f, 0.05f, 420);
+    private static readonly VehicleTuning BathtubTuning = Variant(TrolleyTuning, 2750, new(0.7f, 0.2f, 1.0f), new(0.3f, 0.5f), -0.35f, 0.06f, 440);
+    private static readonly VehicleTuning BedTuning = Variant(SofaTuning, 2800, new(1.0f, 0.2f, 1.0f), new(0.45f, 0.55f), -0.4f, 0.06f, 450);
+    private static readonly VehicleTuning KartTuning = Variant(TrolleyTuning, 2450, new(0.8f, 0.2f, 0.9f), new(0.45f, 0.5f), -0.3f, 0.05f, 440);
+    private static readonly VehicleTuning PianoTuning = Variant(SofaTuning, 2900, new(1.2f, 0.2f, 1.0f), new(0.55f, 0.45f), -0.05f, 0.065f, 460);
+    private static readonly VehicleTuning BarrelTuning = Variant(WheelChairTuning, 2600, new(0.6f, 0.2f, 0.6f), new(0.32f, 0.38f), -0.15f, 0.055f, 430);
+    private static readonly VehicleTuning SledTuning = Variant(TrolleyTuning, 2550, new(0.8f, 0.2f, 1.1f), new(0.38f, 0.55f), -0.3f, 0.05f, 460);
+
     public static IReadOnlyList<VehicleDefinition> All { get; } =
     [
         new(0, "Wheel Chair", VehicleModel.WheelChair, new Color(0.25f, 0.45f, 0.85f), WheelChairTuning),
-        new(1, "Wheel Chair Sport", VehicleModel.WheelChair, new Color(0.9f, 0.25f, 0.2f), WheelChairTuning),
-        new(2, "Wheel Chair Gold", VehicleModel.WheelChair, new Color(0.95f, 0.75f, 0.2f), WheelChairTuning),
-        new(3, "Wheel Chair Mint", VehicleModel.WheelChair, new Color(0.35f, 0.85f, 0.65f), WheelChairTuning),
-        new(4, "Sofa Velvet", VehicleModel.Sofa, new Color(0.55f, 0.2f, 0.55f), SofaTuning),
+        new(1, "Shopping Cart", VehicleModel.ShoppingCart, new Color(0.85f, 0.15f, 0.15f), CartTuning),
+        new(2, "Office Chair", VehicleModel.OfficeChair, new Color(0.2f, 0.3f, 0.55f), OfficeChairTuning),
+        new(3, "Bathtub", VehicleModel.Bathtub, new Color(0.97f, 0.97f, 0.95f), BathtubTuning),
+        new(4, "Bed", VehicleModel.Bed, new Color(0.3f, 0.5f, 0.85f), BedTuning),
         new(5, "Sofa", VehicleModel.Sofa, new Color(0.85f, 0.35f, 0.25f), SofaTuning),
-        new(6, "Sofa Leather", VehicleModel.Sofa, new Color(0.4f, 0.25f, 0.15f), SofaTuning),
-        new(7, "Sofa Denim", VehicleModel.Sofa, new Color(0.25f, 0.35f, 0.6f), SofaTuning),
-        new(8, "Trolly Painted", VehicleModel.WoodenTrolley, new Color(0.3f, 0.6f, 0.35f), TrolleyTuning),
+        new(6, "Toilet", VehicleModel.Toilet, new Color(0.75f, 0.55f, 0.35f), WheelChairTuning),
+        new(7, "Go-Kart", VehicleModel.GoKart, new Color(0.95f, 0.55f, 0.1f), KartTuning),
+        new(8, "Piano", VehicleModel.Piano, new Color(0.08f, 0.08f, 0.09f), PianoTuning),
         new(9, "Wooden Trolly", VehicleModel.WoodenTrolley, new Color(0.7f, 0.5f, 0.3f), TrolleyTuning),
-        new(10, "Trolly Dark", VehicleModel.WoodenTrolley, new Color(0.4f, 0.3f, 0.22f), TrolleyTuning),
-        new(11, "Trolly Red", VehicleModel.WoodenTrolley, new Color(0.8f, 0.2f, 0.18f), TrolleyTuning),
+        new(10, "Barrel", VehicleModel.Barrel, new Color(0.62f, 0.4f, 0.22f), BarrelTuning),
+        new(11, "Rocket Sled", VehicleModel.RocketSled, new Color(0.85f, 0.15f, 0.12f), SledTuning),
     ];
 }
