@@ -162,8 +162,8 @@ public static class LevelCatalog
             new Hill(Z: 1250, X: 40, Radius: 80, Height: 12),
         ]),
         Palette: new LevelPalette(
-            Grass: C(0.87f, 0.74f, 0.5f),
-            GrassStripe: C(0.82f, 0.68f, 0.45f),
+            Grass: C(0.76f, 0.58f, 0.36f),
+            GrassStripe: C(0.7f, 0.52f, 0.31f),
             Dirt: C(0.7f, 0.52f, 0.34f),
             Platform: C(0.75f, 0.65f, 0.5f),
             Support: C(0.6f, 0.42f, 0.26f),
@@ -178,8 +178,8 @@ public static class LevelCatalog
             FogStart: 150,
             FogEnd: 1100,
             SunEuler: new Vector3(75, -20, 0),
-            SunColor: C(1, 0.97f, 0.88f),
-            AmbientSky: C(0.55f, 0.55f, 0.58f),
+            SunColor: C(0.92f, 0.86f, 0.74f),
+            AmbientSky: C(0.42f, 0.44f, 0.5f),
             AmbientGround: C(0.45f, 0.38f, 0.28f)),
         Water:
         [
