@@ -125,10 +125,11 @@ internal sealed class SeatPoses
 
     public PoseClip Launch { get; }
 
+    /// <summary>Lounging seats take the sofa's pose, low seats with the legs out front the trolley's, upright ones the chair's.</summary>
     public PoseClip ForModel(VehicleModel model) => model switch
     {
-        VehicleModel.Sofa => Sofa,
-        VehicleModel.WoodenTrolley => Trolley,
+        VehicleModel.Sofa or VehicleModel.Bed or VehicleModel.Piano => Sofa,
+        VehicleModel.WoodenTrolley or VehicleModel.Bathtub or VehicleModel.GoKart or VehicleModel.RocketSled => Trolley,
         _ => WheelChair,
     };
 
