@@ -56,6 +56,34 @@ public sealed class WholeJumpTests : GameTest
         Assert.Equal(8f, resultAt - restAt, 1);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void EveryLevelPlaysAWholeJumpWithItsOwnVehicleAndSkin(int level)
+    {
+        GlobalVariables.SelectedLevel = level;
+        GlobalVariables.SelectedVehicle = (level + 1) % GlobalVariables.VehicleCount;
+        GlobalVariables.SelectedMat = level % GlobalVariables.RampCount;
+
+        var (r, _, _) = PlayOneJump(level);
+
+        Assert.Equal(level, r.GetProperty("level").GetInt32());
+        Assert.Contains(r.GetProperty("endReason").GetString(), new[] { "rest", "water", "vehicleWater" });
+        var distance = r.GetProperty("distance").GetSingle();
+        Assert.True(float.IsFinite(distance) && distance > 50, $"distance {distance}");
+        if (r.GetProperty("endReason").GetString() == "rest")
+            Assert.Equal(MathF.Round(distance / GlobalVariables.MeterValues[level] * 1000f), r.GetProperty("levelReward").GetSingle());
+        Assert.Equal((int)MathF.Round(r.GetProperty("total").GetSingle()), r.GetProperty("coinsAfter").GetInt32() - r.GetProperty("coinsBefore").GetInt32());
+    }
+
     [Fact]
     public void TheSameSeedAndInputGiveTheSameJump()
     {
