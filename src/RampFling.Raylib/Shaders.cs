@@ -89,8 +89,8 @@ internal static class Shaders
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * surface.y * sun * ndl;
-                color = base.rgb * (ambient + lightColor * wrapped * sun) + lightColor * spec;
+                float specular = pow(max(dot(n, h), 0.0), 32.0) * surface.y * sun * ndl;
+                color = base.rgb * (ambient + lightColor * wrapped * sun) + lightColor * specular;
             }
             color += emission;
             float d = length(viewPos - fragPosition);

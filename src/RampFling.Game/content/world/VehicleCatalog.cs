@@ -22,7 +22,7 @@ public enum VehicleModel
 /// How one vehicle drives: the kit's sizes and mass, and the drag that keeps a boosted flight within reach.
 /// The body box is offset back (<see cref="BoxCenterZ"/>) so the seated character's legs clear it.
 /// </summary>
-public sealed record VehicleTuning(VehicleLayout Spec, float BoxCenterZ, float Drag, float AngularDrag, float MaxEngineTorque);
+public sealed record VehicleTuning(VehicleLayout Layout, float BoxCenterZ, float Drag, float AngularDrag, float MaxEngineTorque);
 
 /// <summary>One vehicle of the game scene, by vehicle index.</summary>
 public sealed record VehicleDefinition(int Index, string Name, VehicleModel Model, Color Tint, VehicleTuning Tuning);
@@ -70,14 +70,14 @@ public static class VehicleCatalog
 
     private static VehicleTuning Variant(VehicleTuning near, float mass, Vector3 body, Vector2 wheels, float boxCenterZ, float drag, float torque) => near with
     {
-        Spec = new VehicleLayout
+        Layout = new VehicleLayout
         {
             Mass = mass,
             BodySize = body,
-            GroundClearance = near.Spec.GroundClearance,
+            GroundClearance = near.Layout.GroundClearance,
             WheelOffset = wheels,
-            WheelRadius = near.Spec.WheelRadius,
-            SuspensionDistance = near.Spec.SuspensionDistance,
+            WheelRadius = near.Layout.WheelRadius,
+            SuspensionDistance = near.Layout.SuspensionDistance,
         },
         BoxCenterZ = boxCenterZ,
         Drag = drag,

@@ -34,7 +34,7 @@ public static class VehicleModels
     {
         ArgumentNullException.ThrowIfNull(def);
         var tuning = def.Tuning;
-        var vehicle = VehicleBuilder.Build<RampVehicle>($"Vehicle {def.Index} {def.Name}", Vector3.Zero, Quaternion.Identity, tuning.Spec);
+        var vehicle = VehicleBuilder.Build<RampVehicle>($"Vehicle {def.Index} {def.Name}", Vector3.Zero, Quaternion.Identity, tuning.Layout);
         var root = vehicle.GameObject;
         if (root.Scene != scene)
             throw new InvalidOperationException("Vehicles are built while their scene is being built.");
