@@ -52,9 +52,8 @@ internal static class Composition
     /// <summary>The stand-ins for the outside SDKs, made before the engine so they outlive it and flush last.</summary>
     public static LocalSdkSuite InstallSdks(AppOptions options, string dataDir)
     {
-        var status = DependencyStatus.Available;
-        if (options.SdkDependencyStatus is { } n)
-            LocalSdkOptions.TryParseDependencyStatus(n.ToString(System.Globalization.CultureInfo.InvariantCulture), out status);
+        // The command line has already held the status to 0-7.
+        var status = (DependencyStatus)(options.SdkDependencyStatus ?? 0);
         var mode = RemoteConfigMode.Ok;
         if (options.SdkRemoteConfig is { } text)
             LocalSdkOptions.TryParseRemoteConfigMode(text, out mode);
