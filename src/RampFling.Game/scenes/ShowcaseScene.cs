@@ -189,7 +189,7 @@ public static class ShowcaseScene
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
-        var content = Box(view.Transform, "Content", new Vector2(0, 0.5f), Vector2.Zero, new Vector2((RampSkinNames.Length * 120) + 12, 140)).AddComponent<RectTransform>();
+        var content = Box(view.Transform, "Content", new Vector2(0, 0.5f), Vector2.Zero, new Vector2((RampSkinNames.Length * 120) + 12, 140)).GetComponent<RectTransform>()!;
         content.Pivot = new Vector2(0, 0.5f);
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
