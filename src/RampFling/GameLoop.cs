@@ -15,10 +15,18 @@ internal static class GameLoop
     {
         if (options.ScreenshotPath is not null)
             stderr.WriteLine("--screenshot: needs the window; no screenshot is taken with --headless");
+        using var phases = new JumpPhases(engine);
         engine.Scenes.LoadSceneNow(Composition.StartScene(options));
         var frame = 0;
         while (!engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
-            FrameStats.Measure(engine, HeadlessFrameTime, ++frame, stats);
+        {
+            frame++;
+            stats?.Begin(engine);
+            phases.BeforeFrame();
+            engine.Frame(HeadlessFrameTime);
+            phases.AfterFrame(frame);
+            stats?.End(engine, frame, phases.Current);
+        }
         engine.Quit();
         return 0;
     }
@@ -50,13 +58,19 @@ internal static class GameLoop
         {
             // The device belongs to the audio system from here on; without one the game plays silently.
             engine.Audio.SetBackend(RaylibAudioBackend.TryCreate());
+            using var phases = new JumpPhases(engine);
             engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;
             while (!window.ShouldClose && !engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
             {
+                frame++;
+                stats?.Begin(engine);
+                phases.BeforeFrame();
                 var dt = window.BeginFrame();
-                FrameStats.Measure(engine, dt, ++frame, stats);
+                engine.Frame(dt);
                 window.EndFrame(frame);
+                phases.AfterFrame(frame);
+                stats?.End(engine, frame, phases.Current);
             }
             engine.Quit();
         }

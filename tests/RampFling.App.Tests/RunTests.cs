@@ -16,7 +16,7 @@ public sealed class RunTests : AppTest
         Assert.Contains("seed 42", stdout);
         Assert.Contains("platform IPhonePlayer (8)", File.ReadAllText(Path.Combine(DataDir, "logs", "player.log")));
         var rows = File.ReadAllLines(stats);
-        Assert.Equal("frame,cpu_ms,allocated_bytes", rows[0]);
+        Assert.Equal("frame,cpu_ms,allocated_bytes,gen0,physics_ms,phase", rows[0]);
         Assert.Equal(121, rows.Length);
         Assert.All(rows.Skip(1).Select((row, i) => (row.Split(','), i)), r =>
         {
@@ -24,6 +24,29 @@ public sealed class RunTests : AppTest
             Assert.True(double.Parse(r.Item1[1], System.Globalization.CultureInfo.InvariantCulture) >= 0);
             Assert.True(long.Parse(r.Item1[2], System.Globalization.CultureInfo.InvariantCulture) >= 0);
         });
+    }
+
+    [Fact]
+    public void A_bot_jump_marks_its_frames_in_the_order_a_jump_goes_and_logs_when_the_menu_takes_input()
+    {
+        var stats = Scratch("jump.csv");
+
+        var (code, stdout, _) = RunOn("--headless", "--autoplay", "--jumps", "1", "--seed", "3", "--level", "0", "--vehicle", "0", "--frame-stats", stats);
+
+        Assert.Equal(0, code);
+        var rows = File.ReadAllLines(stats).Skip(1).Select(r => r.Split(',')).ToArray();
+        var phases = new List<string>();
+        foreach (var r in rows)
+        {
+            if (phases.Count == 0 || phases[^1] != r[5])
+                phases.Add(r[5]);
+        }
+        Assert.Equal(["loading", "menu", "ramp", "flight", "landed", "result"], phases);
+        // The steps of the landing are where the solver works hardest; the column must see them.
+        Assert.Contains(rows, r => r[5] == "landed" && double.Parse(r[4], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        var ready = System.Text.RegularExpressions.Regex.Match(stdout, @"Menu ready for input: frame (\d+), \d+ ms after the process started");
+        Assert.True(ready.Success, stdout);
+        Assert.Equal("menu", rows[int.Parse(ready.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) - 1][5]);
     }
 
     [Fact]

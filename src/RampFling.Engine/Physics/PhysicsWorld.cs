@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -64,6 +65,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside Jitter2's own step so far, for telling the solver's cost from the bridge's.</summary>
+    public long NativeStepTicks { get; private set; }
+
     /// <summary>Rigid bodies in the world, parents before children.</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
@@ -94,7 +98,9 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncStatics();
         SyncBodiesIn(dt);
         triggerHits.Clear();
+        var start = Stopwatch.GetTimestamp();
         native.Step(dt, false);
+        NativeStepTicks += Stopwatch.GetTimestamp() - start;
         SyncBodiesOut();
         ScanContacts();
         ScanTriggers();
