@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace RampFling.Bench;
+
+/// <summary>The built app run as its own process, headless or under a virtual display, with its output kept.</summary>
+internal sealed partial class MeasureApp
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
+
+    private readonly string executable;
+    private readonly string[] prefix;
+
+    private MeasureApp(string executable, string[] prefix)
+    {
+        this.executable = executable;
+        this.prefix = prefix;
+    }
+
+    /// <summary>The Release build of the app in this checkout, built first unless <paramref name="build"/> is false.</summary>
+    public static MeasureApp Locate(string? explicitPath, bool build)
+    {
+        if (explicitPath is not null)
+            return FromPath(Path.GetFullPath(explicitPath));
+        var root = RepositoryRoot() ?? throw new InvalidOperationException("measure: cannot find RampFling.sln above " + AppContext.BaseDirectory + "; give the app with --app PATH");
+        var project = Path.Combine(root, "src", "RampFling", "RampFling.csproj");
+        if (build)
+        {
+            Console.Error.WriteLine("measure: building the app (Release)...");
+            var (code, output, _) = RunTool("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"], TimeSpan.FromMinutes(5));
+            if (code != 0)
+                throw new InvalidOperationException("measure: the app does not build:\n" + output);
+        }
+        var bin = Path.Combine(root, "src", "RampFling", "bin", "Release", "net10.0");
+        var host = Path.Combine(bin, OperatingSystem.IsWindows() ? "RampFling.exe" : "RampFling");
+        return FromPath(File.Exists(host) ? host : Path.Combine(bin, "RampFling.dll"));
+    }
+
+    private static MeasureApp FromPath(string path)
+    {
+        if (!File.Exists(path))
+            throw new InvalidOperationException($"measure: no app at {path}");
+        return path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new MeasureApp("dotnet", ["exec", path])
+            : new MeasureApp(path, []);
+    }
+
+    private static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "RampFling.sln")))
+                return dir.FullName;
+        }
+        return null;
+    }
+
+    /// <summary>How a window run gets a display: the one there is, or a virtual one; null with the reason when neither.</summary>
+    public static (string[]? Wrapper, string Reason) WindowWrapper()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return ([], "DISPLAY " + Environment.GetEnvironmentVariable("DISPLAY"));
+        if (FindOnPath("xvfb-run") is { } xvfb)
+            return ([xvfb, "-a", "-s", "-screen 0 1920x1080x24"], "xvfb-run");
+        return (null, "no DISPLAY and no xvfb-run on PATH");
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the app with <paramref name="args"/>, through <paramref name="wrapper"/> when given.</summary>
+    public AppRun Run(IReadOnlyList<string> args, string[]? wrapper = null)
+    {
+        var command = new List<string>();
+        if (wrapper is { Length: > 0 })
+            command.AddRange(wrapper);
+        command.Add(executable);
+        command.AddRange(prefix);
+        command.AddRange(args);
+        var sw = Stopwatch.StartNew();
+        var (code, stdout, readyAt) = RunTool(command[0], command.Skip(1), Timeout, "Menu ready for input");
+        return new AppRun(code, stdout, sw.Elapsed, readyAt);
+    }
+
+    /// <summary>Runs a process; the time from its start to the first output line holding <paramref name="watch"/>, if any.</summary>
+    private static (int Code, string Output, TimeSpan? SeenAt) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        var output = new System.Text.StringBuilder();
+        TimeSpan? seenAt = null;
+        var sw = Stopwatch.StartNew();
+        using var process = new Process { StartInfo = start };
+        DataReceivedEventHandler onLine = (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (output)
+            {
+                if (watch is not null && seenAt is null && e.Data.Contains(watch, StringComparison.Ordinal))
+                    seenAt = sw.Elapsed;
+                output.AppendLine(e.Data);
+            }
+        };
+        process.OutputDataReceived += onLine;
+        process.ErrorDataReceived += onLine;
+        process.Start();
+        sw.Restart();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output)
+                output.AppendLine($"measure: stopped after {timeout.TotalSeconds:0} s");
+            return (-1, output.ToString(), seenAt);
+        }
+        process.WaitForExit();
+        lock (output)
+            return (process.ExitCode, output.ToString(), seenAt);
+    }
+
+    /// <summary>What one run of the app printed and took.</summary>
+    internal sealed partial record AppRun(int ExitCode, string Output, TimeSpan Wall, TimeSpan? ReadySeenAt)
+    {
+        /// <summary>The app's own figure: milliseconds from its process start to the first interactive menu frame.</summary>
+        public double? ReadyMs
+        {
+            get
+            {
+                var m = ReadyLine().Match(Output);
+                return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            }
+        }
+
+        public string Tail(int lines = 15) => string.Join('\n', Output.Split('\n').TakeLast(lines));
+
+        [GeneratedRegex(@"Menu ready for input: frame \d+, (\d+) ms after the process started")]
+        private static partial Regex ReadyLine();
+    }
+}
