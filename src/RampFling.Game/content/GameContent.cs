@@ -27,6 +27,30 @@ public static class GameContent
         Parallel.Invoke([.. work]);
     }
 
+    private static int backgroundStarted;
+
+    /// <summary>
+    /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
+    /// the first scenes run; whatever the game asks for before it is done is built (or waited for) on first use.
+    /// </summary>
+    public static void PreloadInBackground()
+    {
+        if (Interlocked.Exchange(ref backgroundStarted, 1) != 0)
+            return;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Preload();
+            }
+            catch (AggregateException e)
+            {
+                // The asset that failed fails again, on the main thread, where the game asks for it.
+                RampFling.Engine.Log.Warning($"Content built ahead of time: {e.InnerExceptions[0].Message}");
+            }
+        });
+    }
+
     /// <summary>Each kind rebuilt from scratch, one thread, for timing.</summary>
     internal static IReadOnlyList<(string Kind, Action Build)> Kinds =>
     [

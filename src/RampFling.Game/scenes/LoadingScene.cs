@@ -8,6 +8,8 @@ public static class LoadingScene
 {
     public static void Build(Scene scene)
     {
+        // The game scene after this one needs every texture and clip; start building them now.
+        GameContent.PreloadInBackground();
         var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
         cam.Clear = CameraClear.SolidColor;
         cam.BackgroundColor = Color.FromBytes(18, 28, 64);
