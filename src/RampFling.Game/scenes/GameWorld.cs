@@ -4,7 +4,7 @@ using RampFling.Engine.Rendering;
 using RampFling.VehicleKit;
 
 /// <summary>
-/// The world of the game scene: every level (all inactive; the game manager shows the chosen one), every
+/// The world of the game scene: the chosen level (inactive; the game manager shows it), every
 /// vehicle (inactive), the templates of the character and the effects, the ramp skins, the game camera, the
 /// distance sign and the kit's camera and scene manager. The scene's managers are wired from it.
 /// "StartPoint", from which distances are measured, is a root on the ground straight below the ramp's lip,
@@ -25,14 +25,14 @@ public sealed class GameWorld
         WaterSplash = waterSplash;
     }
 
-    /// <summary>Index = level.</summary>
+    /// <summary>Index = level; a level that was not built has empty properties.</summary>
     public List<GameManager.LevelProperties> Levels { get; } = [];
 
-    /// <summary>The lip of each level; index = level.</summary>
-    public List<RampExit> RampExits { get; } = [];
+    /// <summary>The lip of each built level, by level index.</summary>
+    public Dictionary<int, RampExit> RampExits { get; } = [];
 
-    /// <summary>The made levels with their ramp profile and ground, index = level.</summary>
-    public List<BuiltLevel> BuiltLevels { get; } = [];
+    /// <summary>The built levels with their ramp profile and ground, by level index.</summary>
+    public Dictionary<int, BuiltLevel> BuiltLevels { get; } = [];
 
     /// <summary>Index = vehicle, <see cref="VehicleCatalog.Count"/> of them.</summary>
     public List<GameObject> Vehicles { get; } = [];
@@ -56,7 +56,11 @@ public sealed class GameWorld
 
     public Prefab WaterSplash { get; }
 
-    public static GameWorld Build(Scene scene)
+    /// <summary>
+    /// Builds the world with the selected level only: choosing another level reloads the scene, so the other
+    /// ten would only cost load time and memory. <paramref name="everyLevel"/> builds all of them.
+    /// </summary>
+    public static GameWorld Build(Scene scene, bool everyLevel = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var start = scene.CreateGameObject(StartPointName).Transform;
@@ -80,12 +84,18 @@ public sealed class GameWorld
         var world = new GameWorld(start, cameraManager, BuildSign(scene, camObject.Transform), kit,
             CharacterModel.CreatePrefab(), Effects.CreateDust(), Effects.CreateWaterSplash());
 
+        var selected = Math.Clamp(GlobalVariables.SelectedLevel, 0, LevelCatalog.All.Count - 1);
         for (var i = 0; i < LevelCatalog.All.Count; i++)
         {
+            if (!everyLevel && i != selected)
+            {
+                world.Levels.Add(new GameManager.LevelProperties());
+                continue;
+            }
             var level = LevelBuilder.Build(scene, LevelCatalog.All[i], i, kit, engineCamera);
-            world.BuiltLevels.Add(level);
+            world.BuiltLevels.Add(i, level);
             world.Levels.Add(level.Properties);
-            world.RampExits.Add(level.RampExit);
+            world.RampExits.Add(i, level.RampExit);
         }
         foreach (var def in VehicleCatalog.All)
             world.Vehicles.Add(VehicleModels.Build(scene, def));

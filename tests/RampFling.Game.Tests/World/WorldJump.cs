@@ -31,14 +31,14 @@ public static class WorldJump
 {
     public const string SceneName = "WorldJump";
 
-    public static GameWorld Load(GameEngine engine, int level = 0, int vehicle = 0)
+    public static GameWorld Load(GameEngine engine, int level = 0, int vehicle = 0, bool everyLevel = false)
     {
         GameWorld? world = null;
         GlobalVariables.SelectedLevel = level;
         GlobalVariables.SelectedVehicle = vehicle;
         engine.Scenes.Register(SceneName, scene =>
         {
-            world = GameWorld.Build(scene);
+            world = GameWorld.Build(scene, everyLevel);
             var manager = scene.CreateGameObject("GameManager").AddComponent<GameManager>();
             world.Wire(manager);
             var input = scene.CreateGameObject("TouchInput").AddComponent<RampTouchInput>();

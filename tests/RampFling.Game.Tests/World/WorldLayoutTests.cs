@@ -24,7 +24,7 @@ public sealed class WorldLayoutTests : GameTest
     [Fact]
     public void The_world_has_one_start_point_and_each_level_one_lip_finish_and_named_obstacles()
     {
-        var world = WorldJump.Load(Engine);
+        var world = WorldJump.Load(Engine, everyLevel: true);
         var scene = Engine.Scenes.Active;
 
         Assert.Single(Everything(scene), o => o.Name == GameWorld.StartPointName);
@@ -52,6 +52,18 @@ public sealed class WorldLayoutTests : GameTest
             Assert.True(obstacles.Select(o => o.obstacleName).Distinct().Count() >= 5);
             Assert.NotEqual("Ground", level.LevelRamp!.GameObject.Tag);
         }
+    }
+
+    [Fact]
+    public void The_game_world_builds_only_the_chosen_level()
+    {
+        var world = WorldJump.Load(Engine, level: 4);
+        var exits = Everything(Engine.Scenes.Active).Where(o => o.GetComponent<RampExit>() is not null).ToList();
+
+        var exit = Assert.Single(exits);
+        Assert.Same(world.RampExits[4].GameObject, exit);
+        Assert.Equal(LevelCatalog.All.Count, world.Levels.Count);
+        Assert.All(world.Levels.Where((_, i) => i != 4), l => Assert.Null(l.Level));
     }
 
     [Fact]
