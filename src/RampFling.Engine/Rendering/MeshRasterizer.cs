@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace RampFling.Engine.Rendering;
 
@@ -53,10 +54,18 @@ public sealed class MeshRasterizer
     private readonly Vector4[] color;
     private readonly float[] depth;
 
+    // Opaque samples are shaded once, after every draw has had its say over depth: each sample keeps which
+    // triangle won it (1 + its index in `drawn`, 0 for none) until the picture is read.
+    private readonly int[] winner;
+    private readonly List<Triangle> drawn = [];
+    private readonly List<Shading> shadings = [];
+
     // Per-vertex work of the mesh being drawn, reused between meshes.
     private Vector3[] viewPos = [];
     private Vector3[] normal = [];
     private Vector4[] tint = [];
+    private float[] orderDepth = [];
+    private int[] order = [];
 
     public MeshRasterizer(int width, int height)
     {
@@ -66,6 +75,7 @@ public sealed class MeshRasterizer
         Height = height;
         color = new Vector4[width * height];
         depth = new float[width * height];
+        winner = new int[width * height];
     }
 
     public int Width { get; }
@@ -81,16 +91,24 @@ public sealed class MeshRasterizer
     {
         Array.Clear(color);
         Array.Clear(depth);
+        Array.Clear(winner);
+        drawn.Clear();
+        shadings.Clear();
     }
 
     /// <summary>The sample at (<paramref name="x"/>, <paramref name="y"/>): colour premultiplied by coverage in XYZ, coverage in W.</summary>
-    public Vector4 Sample(int x, int y) => color[(y * Width) + x];
+    public Vector4 Sample(int x, int y)
+    {
+        ShadePending();
+        return color[(y * Width) + x];
+    }
 
     /// <summary>
     /// Draws <paramref name="mesh"/> placed by <paramref name="model"/> (row-vector, like
     /// <see cref="Transform.LocalToWorldMatrix"/>). Opaque surfaces write depth; transparent ones blend over what
     /// is there and write none, so draw them last, far to near.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Mesh mesh, Matrix4x4 model, Material material)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -115,13 +133,25 @@ public sealed class MeshRasterizer
             tint[i] = ToVector(mesh.Colors[i]) * mat;
         }
         var shade = new Shading(this, material);
+        if (material.Transparent)
+        {
+            // Blending reads the colour behind, so what lies there must be shaded first.
+            ShadePending();
+        }
+        else
+        {
+            shade = shade with { Id = shadings.Count + 1 };
+            shadings.Add(shade);
+        }
         // A mirroring placement turns the winding over.
         var mirrored = model.GetDeterminant() < 0;
         var tris = mesh.Triangles;
         var uvs = mesh.UVs;
+        var count = SortByDepth(tris, nearFirst: !material.Transparent);
         Span<Corner> clipped = stackalloc Corner[4];
-        for (var t = 0; t < tris.Length; t += 3)
+        for (var o = 0; o < count; o++)
         {
+            var t = order[o];
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             Vector3 pa = viewPos[a], pb = viewPos[b], pc = viewPos[c];
             // Front faces wind so that their cross product points away from the eye.
@@ -139,10 +169,34 @@ public sealed class MeshRasterizer
                 Fill(ca, cb, cc, shade);
                 continue;
             }
-            var count = ClipNear(ca, cb, cc, near, clipped);
-            for (var k = 1; k + 1 < count; k++)
+            var corners = ClipNear(ca, cb, cc, near, clipped);
+            for (var k = 1; k + 1 < corners; k++)
                 Fill(clipped[0], clipped[k], clipped[k + 1], shade);
         }
+    }
+
+    /// <summary>
+    /// Puts the triangles' first indices in <see cref="order"/>, nearest first (so the depth test turns away
+    /// most of what lies behind before any work is spent on it) or farthest first (so blending stacks right).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int SortByDepth(int[] tris, bool nearFirst)
+    {
+        var count = tris.Length / 3;
+        if (order.Length < count)
+        {
+            order = new int[count];
+            orderDepth = new float[count];
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var t = k * 3;
+            var z = viewPos[tris[t]].Z + viewPos[tris[t + 1]].Z + viewPos[tris[t + 2]].Z;
+            orderDepth[k] = nearFirst ? z : -z;
+            order[k] = t;
+        }
+        Array.Sort(orderDepth, order, 0, count);
+        return count;
     }
 
     /// <summary>
@@ -151,12 +205,14 @@ public sealed class MeshRasterizer
     /// unpremultiplied; fully transparent pixels take the colour of their covered neighbours, so a filtered,
     /// scaled-down draw shows no dark fringe.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Resolve(Texture target, int factor)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentOutOfRangeException.ThrowIfLessThan(factor, 1);
         if (target.Width * factor != Width || target.Height * factor != Height)
             throw new ArgumentException($"A {target.Width}x{target.Height} texture takes a {target.Width * factor}x{target.Height * factor} picture at {factor}x, not {Width}x{Height}.", nameof(target));
+        ShadePending();
         var w = target.Width;
         var h = target.Height;
         var px = target.Pixels;
@@ -185,6 +241,32 @@ public sealed class MeshRasterizer
         target.MarkChanged();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShadePending()
+    {
+        if (drawn.Count == 0)
+            return;
+        var triangles = CollectionsMarshal.AsSpan(drawn);
+        var shades = CollectionsMarshal.AsSpan(shadings);
+        for (var y = 0; y < Height; y++)
+        {
+            var row = y * Width;
+            for (var x = 0; x < Width; x++)
+            {
+                var id = winner[row + x];
+                if (id == 0)
+                    continue;
+                ref readonly var t = ref triangles[id - 1];
+                ref readonly var shade = ref shades[t.Shading];
+                var (n, baseColor) = t.Surface(new Vector2(x + 0.5f, y + 0.5f), shade);
+                color[row + x] = shade.Shade(n, baseColor);
+                winner[row + x] = 0;
+            }
+        }
+        drawn.Clear();
+        shadings.Clear();
+    }
+
     private static void Store(byte[] px, int index, Vector4 premultiplied)
     {
         var a = premultiplied.W;
@@ -196,6 +278,7 @@ public sealed class MeshRasterizer
         px[i + 3] = ToByte(a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BleedIntoTransparent(byte[] px, int w, int h, Vector4 mean)
     {
         var (mr, mg, mb) = (ToByte(mean.X), ToByte(mean.Y), ToByte(mean.Z));
@@ -258,8 +341,11 @@ public sealed class MeshRasterizer
     }
 
     /// <summary>What a material and the light give every pixel of a mesh.</summary>
-    private readonly struct Shading
+    private readonly record struct Shading
     {
+        /// <summary>1 + the index among the opaque draws waiting to be shaded; 0 for a transparent draw, shaded at once.</summary>
+        public int Id { get; init; }
+
         public readonly bool Unlit;
         public readonly bool Transparent;
         public readonly Vector3 Emission;
@@ -296,6 +382,7 @@ public sealed class MeshRasterizer
             Rim = ToRgb(l.Rim);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Vector4 Shade(Vector3 n, Vector4 baseColor)
         {
             var rgb = new Vector3(baseColor.X, baseColor.Y, baseColor.Z);
@@ -313,6 +400,7 @@ public sealed class MeshRasterizer
             return new Vector4(Vector3.Clamp(rgb, Vector3.Zero, Vector3.One), Transparent ? Math.Clamp(baseColor.W, 0, 1) : 1);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Vector4 Texel(Vector2 uv)
         {
             var tex = Texture!;
@@ -340,6 +428,38 @@ public sealed class MeshRasterizer
         }
     }
 
+    /// <summary>A triangle on screen, with what it takes to light any sample it covers.</summary>
+    private readonly struct Triangle(in Corner a, in Corner b, in Corner c, Vector2 sa, Vector2 sb, Vector2 sc, float invArea, int shading)
+    {
+        private readonly Corner a = a, b = b, c = c;
+        private readonly Vector2 sa = sa, sb = sb, sc = sc;
+        private readonly float invArea = invArea;
+
+        public int Shading { get; } = shading;
+
+        public float Wa => 1 / a.Position.Z;
+
+        public float Wb => 1 / b.Position.Z;
+
+        public float Wc => 1 / c.Position.Z;
+
+        /// <summary>The normal and the colour before light at screen point <paramref name="p"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public (Vector3 Normal, Vector4 Color) Surface(Vector2 p, in Shading shade)
+        {
+            float wa = Wa, wb = Wb, wc = Wc;
+            var e0 = Edge(sb, sc, p) * invArea * wa;
+            var e1 = Edge(sc, sa, p) * invArea * wb;
+            var e2 = Edge(sa, sb, p) * invArea * wc;
+            var inv = 1 / (e0 + e1 + e2);
+            float ka = e0 * inv, kb = e1 * inv, kc = e2 * inv;
+            var baseColor = (a.Tint * ka) + (b.Tint * kb) + (c.Tint * kc);
+            if (shade.Texture is not null)
+                baseColor *= shade.Texel((a.UV * ka) + (b.UV * kb) + (c.UV * kc));
+            return ((a.Normal * ka) + (b.Normal * kb) + (c.Normal * kc), baseColor);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(in Corner a, in Corner b, in Corner c, in Shading shade)
     {
@@ -356,47 +476,89 @@ public sealed class MeshRasterizer
         var maxY = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(sa.Y, MathF.Max(sb.Y, sc.Y))));
         if (minX > maxX || minY > maxY)
             return;
-        // Reciprocal depths interpolate linearly on screen; dividing by them makes the attributes perspective-correct.
-        float wa = 1 / a.Position.Z, wb = 1 / b.Position.Z, wc = 1 / c.Position.Z;
         var invArea = 1 / area;
-        var textured = shade.Texture is not null;
+        var tri = new Triangle(a, b, c, sa, sb, sc, invArea, shade.Id - 1);
+        // Reciprocal depths interpolate linearly on screen; dividing by them makes the attributes perspective-correct.
+        float wa = tri.Wa, wb = tri.Wb, wc = tri.Wc;
+        var opaque = shade.Id != 0;
+        var id = drawn.Count + 1;
+        var won = false;
+        var d0 = (sc.Y - sb.Y) * -invArea;
+        var d1 = (sa.Y - sc.Y) * -invArea;
+        var d2 = (sb.Y - sa.Y) * -invArea;
+        var dw = (d0 * wa) + (d1 * wb) + (d2 * wc);
         for (var y = minY; y <= maxY; y++)
         {
             var p = new Vector2(minX + 0.5f, y + 0.5f);
             var e0 = Edge(sb, sc, p) * invArea;
             var e1 = Edge(sc, sa, p) * invArea;
             var e2 = Edge(sa, sb, p) * invArea;
-            var d0 = (sc.Y - sb.Y) * -invArea;
-            var d1 = (sa.Y - sc.Y) * -invArea;
-            var d2 = (sb.Y - sa.Y) * -invArea;
-            var row = y * Width;
-            for (var x = minX; x <= maxX; x++, e0 += d0, e1 += d1, e2 += d2)
+            // The run of this row inside all three edges, so thin slanted triangles cost their pixels, not their box.
+            int from = 0, to = maxX - minX;
+            if (!Span(e0, d0, ref from, ref to) || !Span(e1, d1, ref from, ref to) || !Span(e2, d2, ref from, ref to))
+                continue;
+            e0 += d0 * from;
+            e1 += d1 * from;
+            e2 += d2 * from;
+            var w = (e0 * wa) + (e1 * wb) + (e2 * wc);
+            var row = (y * Width) + minX;
+            if (opaque)
+            {
+                // The hot loop: only depth and the winner's number; lighting waits for the samples that stay won.
+                var depthRow = depth.AsSpan(row + from, to - from + 1);
+                var winnerRow = winner.AsSpan(row + from, depthRow.Length);
+                for (var k = 0; k < depthRow.Length; k++, e0 += d0, e1 += d1, e2 += d2, w += dw)
+                {
+                    if (e0 >= 0 && e1 >= 0 && e2 >= 0 && w > depthRow[k])
+                    {
+                        depthRow[k] = w;
+                        winnerRow[k] = id;
+                        won = true;
+                    }
+                }
+                continue;
+            }
+            for (var k = from; k <= to; k++, e0 += d0, e1 += d1, e2 += d2, w += dw)
             {
                 if (e0 < 0 || e1 < 0 || e2 < 0)
                     continue;
-                var w = (e0 * wa) + (e1 * wb) + (e2 * wc);
-                var i = row + x;
+                var i = row + k;
                 if (w <= depth[i])
                     continue;
-                var inv = 1 / w;
-                float ka = e0 * wa * inv, kb = e1 * wb * inv, kc = e2 * wc * inv;
-                var baseColor = (a.Tint * ka) + (b.Tint * kb) + (c.Tint * kc);
-                if (textured)
-                    baseColor *= shade.Texel((a.UV * ka) + (b.UV * kb) + (c.UV * kc));
-                var lit = shade.Shade((a.Normal * ka) + (b.Normal * kb) + (c.Normal * kc), baseColor);
-                if (shade.Transparent)
-                {
-                    var alpha = lit.W;
-                    var premultiplied = new Vector4(lit.X * alpha, lit.Y * alpha, lit.Z * alpha, alpha);
-                    color[i] = premultiplied + (color[i] * (1 - alpha));
-                }
-                else
-                {
-                    color[i] = lit;
-                    depth[i] = w;
-                }
+                var (n, baseColor) = tri.Surface(new Vector2(minX + k + 0.5f, y + 0.5f), shade);
+                var lit = shade.Shade(n, baseColor);
+                var alpha = lit.W;
+                color[i] = new Vector4(lit.X * alpha, lit.Y * alpha, lit.Z * alpha, alpha) + (color[i] * (1 - alpha));
             }
         }
+        if (won)
+            drawn.Add(tri);
+    }
+
+    /// <summary>Narrows [from, to] to the steps k where e + d·k may be non-negative, with a step to spare each side; false when none.</summary>
+    private static bool Span(float e, float d, ref int from, ref int to)
+    {
+        if (d > 0)
+        {
+            var k = -e / d;
+            if (k > to + 1)
+                return false;
+            if (k > from)
+                from = Math.Max(from, (int)MathF.Floor(k) - 1);
+        }
+        else if (d < 0)
+        {
+            var k = e / -d;
+            if (k < from - 1)
+                return false;
+            if (k < to)
+                to = Math.Min(to, (int)MathF.Ceiling(k) + 1);
+        }
+        else if (e < 0)
+        {
+            return false;
+        }
+        return from <= to;
     }
 
     private static Vector2 ToScreen(in RasterCamera cam, Vector3 p) =>
