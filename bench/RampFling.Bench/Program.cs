@@ -1,14 +1,15 @@
 using BenchmarkDotNet.Running;
 using RampFling.Bench;
 
-// "frames", "content", "showcase" and "measure" are plain timed runs; anything else goes to BenchmarkDotNet, which
-// finds every benchmark class in this assembly (list them with --list flat, pick with --filter).
+// The named commands are plain timed runs; anything else goes to BenchmarkDotNet, which finds every
+// benchmark class in this assembly (list them with --list flat, pick with --filter).
 return args switch
 {
     ["frames", .. var rest] => FramesCommand.Run(rest),
     ["content", .. var rest] => ContentBench.Run(rest),
     ["showcase", .. var rest] => ShowcaseBench.Run(rest),
     ["measure", .. var rest] => MeasureCommand.Run(rest),
+    ["portraits", .. var rest] => PortraitsBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

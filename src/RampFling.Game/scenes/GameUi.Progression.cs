@@ -16,10 +16,10 @@ public sealed partial class GameUi
     private static readonly Color Pale = Color.FromBytes(190, 208, 240);
 
     /// <summary>
-    /// The picture of each vehicle on its card and on the vehicle bar; when unset, a drawn silhouette. Point it
-    /// at rendered portraits before <see cref="Build"/>.
+    /// The picture of each vehicle on its card and on the vehicle bar: by default the portraits rendered from the
+    /// vehicle models, each when a page first shows it; when null, a drawn silhouette. Set it before <see cref="Build"/>.
     /// </summary>
-    public static Func<int, Sprite>? VehiclePortraits { get; set; }
+    public static Func<int, Sprite>? VehiclePortraits { get; set; } = RenderedPortraits.Sprite;
 
     public LevelSelectionPage Levels { get; private set; } = null!;
 
@@ -138,6 +138,7 @@ public sealed partial class GameUi
 
         // The first four rise from below; the missions button comes in from the right, the settings from the left.
         page.AllButtons = [boost, levels.GameObject, vehicles.GameObject, bonus, missions.GameObject, settings.GameObject];
+        RenderPortraitsOnShow(obj, GlobalVariables.SelectedVehicle);
         return page;
     }
 
@@ -228,6 +229,7 @@ public sealed partial class GameUi
         page.TabScrolls = scrolls;
         page.Indicator = menuIndicator;
         page.AllButtons = [tabs[0].GameObject, tabs[1].GameObject];
+        RenderPortraitsOnShow(obj, [.. Enumerable.Range(0, records.Length)]);
         return page;
     }
 
@@ -367,6 +369,7 @@ public sealed partial class GameUi
         var vSection = BarSection(panel, "VehicleBar", -150, new Vector2(180, 135), out var vImage, out var vText, out var vSlider, out var vCount, out var vSpark, out var vClaim);
         var vehicleBar = vSection.AddComponent<NewVehicleUnlockHandler>();
         vehicleBar.VehicleSprites = [.. vehicleBar.BarUnlockVehicles.Select(Portrait)];
+        RenderPortraitsOnShow(obj, [.. vehicleBar.BarUnlockVehicles]);
         vehicleBar.VehicleImage = vImage;
         Wire(vehicleBar, page, vText, vSlider, vCount, vSpark, vClaim, vehiclePopup, vehiclePicture);
         vClaim.OnClick.AddListener(vehicleBar.OpenPopUp);

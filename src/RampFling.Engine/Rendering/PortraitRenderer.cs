@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace RampFling.Engine.Rendering;
+
+/// <summary>How a portrait looks at its model. Angles in degrees.</summary>
+public sealed record PortraitView
+{
+    /// <summary>How far round from the model's front (+Z) the camera stands, toward its right (+X). Default value: 40.</summary>
+    public float Yaw { get; init; } = 40f;
+
+    /// <summary>How far above the model's horizon the camera looks down from. Default value: 22.</summary>
+    public float Pitch { get; init; } = 22f;
+
+    /// <summary>Vertical field of view; narrow keeps the model's proportions. Default value: 28.</summary>
+    public float FieldOfView { get; init; } = 28f;
+
+    /// <summary>Empty border on each side, as a fraction of the picture's size. Default value: 0.05.</summary>
+    public float Margin { get; init; } = 0.05f;
+
+    /// <summary>Samples per pixel along each axis; 2 gives smooth edges. Default value: 2.</summary>
+    public int Supersampling { get; init; } = 2;
+
+    /// <summary>The light, turned with the camera so the model is lit alike from every <see cref="Yaw"/>: its
+    /// direction is given in the camera's frame (X right, Y up, Z forward). Default value: from above the
+    /// camera's left shoulder.</summary>
+    public RasterLighting Lighting { get; init; } = new() { Direction = Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.45f)) };
+
+    /// <summary>A soft shadow on the ground under the model. Default value: 0.35 (its darkest opacity); 0 for none.</summary>
+    public float GroundShadow { get; init; } = 0.35f;
+}
+
+/// <summary>
+/// Renders an object tree, as its mesh renderers and materials draw it, into a texture on a transparent
+/// background: the camera looks at it from <see cref="PortraitView"/>'s angle and frames it tightly, whatever
+/// size it is. Works without a window and gives the same pixels every time.
+/// </summary>
+public static class PortraitRenderer
+{
+    private static readonly Material ShadowMaterial = new("Portrait Shadow") { Unlit = true, Transparent = true, Color = Color.Black };
+
+    /// <summary>One mesh of a portrait: placed in the root's frame.</summary>
+    public readonly record struct Part(Mesh Mesh, Matrix4x4 Placement, Material Material);
+
+    /// <summary>
+    /// The meshes of <paramref name="root"/>'s tree in its own frame, as they would draw with the root active:
+    /// the root's own active flag is ignored, inactive children and disabled renderers are left out, and so is
+    /// every subtree <paramref name="include"/> turns down.
+    /// </summary>
+    public static List<Part> Collect(Transform root, Func<GameObject, bool>? include = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var parts = new List<Part>();
+        Matrix4x4.Invert(root.LocalToWorldMatrix, out var toRoot);
+        Visit(root, toRoot, include, parts, isRoot: true);
+        return parts;
+    }
+
+    private static void Visit(Transform t, Matrix4x4 toRoot, Func<GameObject, bool>? include, List<Part> parts, bool isRoot)
+    {
+        var go = t.GameObject;
+        if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed || (include is not null && !include(go)))
+            return;
+        foreach (var r in go.GetComponents<MeshRenderer>())
+        {
+            if (r.Enabled && r.Mesh is { VertexCount: > 0 } mesh)
+                parts.Add(new Part(mesh, t.LocalToWorldMatrix * toRoot, r.SharedMaterial));
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i), toRoot, include, parts, isRoot: false);
+    }
+
+    /// <summary>Renders <paramref name="root"/>'s tree into <paramref name="target"/>, replacing its pixels.</summary>
+    public static void Render(Transform root, Texture target, PortraitView? view = null, Func<GameObject, bool>? include = null) =>
+        Render(Collect(root, include), target, view);
+
+    /// <summary>Renders <paramref name="parts"/> (in one frame, +Y up, +Z the model's front) into <paramref name="target"/>.</summary>
+    public static void Render(IReadOnlyList<Part> parts, Texture target, PortraitView? view = null)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(target);
+        view ??= new PortraitView();
+        ArgumentOutOfRangeException.ThrowIfLessThan(view.Supersampling, 1);
+        var ss = view.Supersampling;
+        var raster = new MeshRasterizer(target.Width * ss, target.Height * ss);
+        if (parts.Count == 0)
+        {
+            raster.Resolve(target, ss);
+            return;
+        }
+
+        var shadow = view.GroundShadow > 0 ? GroundShadow(parts, view.GroundShadow) : (Part?)null;
+        var rotation = EulerMath.FromEuler(view.Pitch, 180f + view.Yaw, 0);
+        var (center, radius) = Bounds(parts, shadow);
+        // Far enough back that the whole model sits in front of the lens; the framing below fixes the size.
+        var distance = (radius / MathF.Sin(view.FieldOfView * MathF.PI / 360f)) + radius;
+        var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * distance);
+        var camToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(camToWorld, out var viewMatrix);
+        raster.Camera = Frame(parts, shadow, viewMatrix, raster.Width, raster.Height, view.Margin, MathF.Max(0.01f, distance - (radius * 1.5f)));
+        raster.Lighting = view.Lighting with { Direction = Vector3.Normalize(Vector3.Transform(view.Lighting.Direction, rotation)) };
+
+        raster.Clear();
+        if (shadow is { } s)
+            raster.Draw(s.Mesh, s.Placement, s.Material);
+        foreach (var p in parts)
+        {
+            if (!p.Material.Transparent)
+                raster.Draw(p.Mesh, p.Placement, p.Material);
+        }
+        // Glass and the like last, the farthest first.
+        var clear = parts.Where(p => p.Material.Transparent)
+            .OrderByDescending(p => Vector3.Transform(Vector3.Transform(p.Mesh.BoundingSphere.Center, p.Placement), viewMatrix).Z);
+        foreach (var p in clear)
+            raster.Draw(p.Mesh, p.Placement, p.Material);
+        raster.Resolve(target, ss);
+    }
+
+    /// <summary>A sphere round every vertex, centred on their box.</summary>
+    private static (Vector3 Center, float Radius) Bounds(IReadOnlyList<Part> parts, Part? shadow)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices(parts, shadow))
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var center = (min + max) * 0.5f;
+        var r2 = 0f;
+        foreach (var v in Vertices(parts, shadow))
+            r2 = MathF.Max(r2, Vector3.DistanceSquared(v, center));
+        return (center, MathF.Max(MathF.Sqrt(r2), 1e-3f));
+    }
+
+    private static IEnumerable<Vector3> Vertices(IReadOnlyList<Part> parts, Part? shadow)
+    {
+        foreach (var p in parts)
+        {
+            foreach (var v in p.Mesh.Vertices)
+                yield return Vector3.Transform(v, p.Placement);
+        }
+        if (shadow is { } s)
+        {
+            foreach (var v in s.Mesh.Vertices)
+                yield return Vector3.Transform(v, s.Placement);
+        }
+    }
+
+    /// <summary>Scales and centres the projection so the model's outline fills the picture inside the margin.</summary>
+    private static RasterCamera Frame(IReadOnlyList<Part> parts, Part? shadow, Matrix4x4 viewMatrix, int width, int height, float margin, float near)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in Vertices(parts, shadow))
+        {
+            var p = Vector3.Transform(v, viewMatrix);
+            var s = new Vector2(p.X / p.Z, -p.Y / p.Z);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        var size = Vector2.Max(max - min, new Vector2(1e-6f));
+        var room = new Vector2(width, height) * (1 - (2 * margin));
+        var focal = MathF.Min(room.X / size.X, room.Y / size.Y);
+        var center = (new Vector2(width, height) * 0.5f) - (focal * (min + max) * 0.5f);
+        return new RasterCamera(viewMatrix, focal, center, near);
+    }
+
+    /// <summary>A disc on the ground under the model, dark in the middle and fading out at its rim.</summary>
+    private static Part GroundShadow(IReadOnlyList<Part> parts, float strength)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices(parts, null))
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        const int segments = 32;
+        var b = new MeshBuilder();
+        var half = new Vector2(max.X - min.X, max.Z - min.Z) * 0.5f * 1.08f;
+        var mid = new Vector3((min.X + max.X) * 0.5f, min.Y, (min.Z + max.Z) * 0.5f);
+        var middle = b.AddVertex(mid, Vector3.UnitY, Vector2.Zero, new Color(0, 0, 0, strength));
+        var inner = new int[segments];
+        var outer = new int[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            var d = new Vector3(MathF.Cos(a) * half.X, 0, MathF.Sin(a) * half.Y);
+            inner[i] = b.AddVertex(mid + (d * 0.6f), Vector3.UnitY, Vector2.Zero, new Color(0, 0, 0, strength * 0.75f));
+            outer[i] = b.AddVertex(mid + d, Vector3.UnitY, Vector2.Zero, new Color(0, 0, 0, 0));
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            b.AddTriangle(middle, inner[i], inner[j]);
+            b.AddTriangle(inner[i], outer[i], outer[j]);
+            b.AddTriangle(inner[i], outer[j], inner[j]);
+        }
+        // A hair below the lowest vertex so wheels resting on the ground stay in front of it.
+        return new Part(b.Build("Portrait Shadow"), Matrix4x4.CreateTranslation(0, -0.002f * MathF.Max(1, max.Y - min.Y), 0), ShadowMaterial);
+    }
+}
