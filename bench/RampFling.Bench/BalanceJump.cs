@@ -75,7 +75,7 @@ internal static class BalanceJump
     /// <summary>The top of the catch floor under and around the landing ground.</summary>
     private const float CatchFloorTop = -25f;
 
-    public static BalanceResult Play(BalanceJob job)
+    public static BalanceResult Play(BalanceJob job, TextWriter? trace = null)
     {
         Log.ConsoleWriter = null;
         var def = LevelCatalog.All[job.Level];
@@ -124,6 +124,8 @@ internal static class BalanceJump
                     holdAt = now;
                 if (holdAt >= 0)
                 {
+                    if (trace is not null && engine.Time.FrameCount % 15 == 0)
+                        Trace(trace, engine, now - holdAt);
                     Watch(engine, terrain, def, violations, ref maxVehicle, ref maxBody);
                     if (now - holdAt > EndWithinSeconds)
                     {
@@ -168,6 +170,19 @@ internal static class BalanceJump
             holdAt >= 0 ? t - holdAt : 0, launchAt >= 0 ? t - launchAt : 0, launchSpeed, maxVehicle, maxBody,
             string.Join("; ", violations).Replace(',', ' '));
     }
+
+    private static void Trace(TextWriter w, GameEngine engine, float t)
+    {
+        var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle?.Rigid;
+        var c = CharacterController.Instance;
+        var body = c is { } ch && ch.Transform.ChildCount > 2 ? ch.Transform.GetChild(2) : null;
+        var bodyRb = body?.GameObject.GetComponent<Rigidbody>();
+        var bar = RampTouchInput.Instance?.barPercentage ?? 0;
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"t {t,5:0.00} g {engine.Physics.Gravity.Y,6:0.00} bar {bar,5:0} veh {P(vehicle?.Transform.Position)} v {P(vehicle?.Velocity)} body {P(body?.Position)} v {P(bodyRb?.Velocity)} dist {c?.CalculateDistance ?? 0,6:0} hit {(vehicle?.GameObject.GetComponent<RampVehicle>()?.HitByGround == true ? 1 : 0)}"));
+    }
+
+    private static string P(Vector3? v) => v is { } p ? string.Create(CultureInfo.InvariantCulture, $"({p.X,6:0.0} {p.Y,6:0.0} {p.Z,7:0.0})") : "-";
 
     private static void Watch(GameEngine engine, LevelTerrain terrain, LevelDefinition def, HashSet<string> violations, ref float maxVehicle, ref float maxBody)
     {
