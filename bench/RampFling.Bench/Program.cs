@@ -10,6 +10,7 @@ return args switch
     ["showcase", .. var rest] => ShowcaseBench.Run(rest),
     ["measure", .. var rest] => MeasureCommand.Run(rest),
     ["portraits", .. var rest] => PortraitsBench.Run(rest),
+    ["balance", .. var rest] => BalanceCommand.Run(rest),
     _ => RunBenchmarks(args),
 };
 

@@ -15,7 +15,7 @@ namespace RampFling.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>A kinematic body that jumps faster than this between steps is teleported, not swept.</summary>
-    private const float TeleportSpeed = 150f;
+    private const float TeleportSpeed = 600f;
 
     private readonly GameEngine engine;
     private readonly World native;

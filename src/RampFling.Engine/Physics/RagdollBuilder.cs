@@ -192,6 +192,8 @@ public static class RagdollBuilder
             var rb = go.AddComponent<Rigidbody>();
             rb.Mass = mass * massScale;
             rb.AngularDrag = 0.5f;
+            // Air drag: a body thrown free at hundreds of metres a second slows the way a boosted vehicle does.
+            rb.Drag = 0.2f;
             rb.ContinuousCollision = true;
             return rb;
         }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using RampFling.Engine.Rendering;
 
-/// <summary>The levels of the game scene, in level order. Distances are metres from the ramp's lip.</summary>
+/// <summary>The levels of the game scene, in level order. Distances are metres from the ramp's lip. Every
+/// landing ground runs to 3800 m, past the longest jump of the top boost step, whatever the level's finish.</summary>
 public static class LevelCatalog
 {
     /// <summary>The eleven names that the daily missions count hits of.</summary>
@@ -20,7 +21,7 @@ public static class LevelCatalog
     private static LevelDefinition Meadow() => new(
         Name: "Green Valley",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 900, Width: 160, SideRise: 14, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 14, CellSize: 10,
         [
             new Hill(Z: 120, X: 40, Radius: 45, Height: 9),
             new Hill(Z: 260, X: -50, Radius: 55, Height: 11),
@@ -92,7 +93,7 @@ public static class LevelCatalog
     private static LevelDefinition Suburb() => new(
         Name: "Maple Street",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 1200, Width: 160, SideRise: 10, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 10, CellSize: 10,
         [
             new Hill(Z: 180, X: -45, Radius: 40, Height: 6),
             new Hill(Z: 470, X: 40, Radius: 50, Height: 7),
@@ -153,7 +154,7 @@ public static class LevelCatalog
     private static LevelDefinition Desert() => new(
         Name: "Dune Sea",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 1450, Width: 160, SideRise: 18, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 18, CellSize: 10,
         [
             new Hill(Z: 200, X: 50, Radius: 70, Height: 12),
             new Hill(Z: 420, X: -60, Radius: 80, Height: 14),
@@ -217,7 +218,7 @@ public static class LevelCatalog
     private static LevelDefinition Snow() => new(
         Name: "Frostpeak",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 1700, Width: 160, SideRise: 22, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 22, CellSize: 10,
         [
             new Hill(Z: 300, X: -50, Radius: 70, Height: 14),
             new Hill(Z: 650, X: 55, Radius: 80, Height: 16),
@@ -285,7 +286,7 @@ public static class LevelCatalog
     private static LevelDefinition Harbour() => new(
         Name: "Harbour Lights",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 1950, Width: 160, SideRise: 8, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 8, CellSize: 10,
         [
             new Hill(Z: 400, X: -50, Radius: 40, Height: 4),
             new Hill(Z: 900, X: 50, Radius: 50, Height: 5),
@@ -349,7 +350,7 @@ public static class LevelCatalog
     private static LevelDefinition Canyon() => new(
         Name: "Red Canyon",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 98, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 25, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 2200, Width: 140, SideRise: 40, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 140, SideRise: 40, CellSize: 10,
         [
             new Hill(Z: 250, X: 55, Radius: 35, Height: 20),
             new Hill(Z: 600, X: -55, Radius: 40, Height: 22),
@@ -417,7 +418,7 @@ public static class LevelCatalog
     private static LevelDefinition Beach() => new(
         Name: "Sunny Shore",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 2450, Width: 160, SideRise: 6, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 6, CellSize: 10,
         [
             new Hill(Z: 300, X: 45, Radius: 50, Height: 5),
             new Hill(Z: 800, X: -50, Radius: 60, Height: 6),
@@ -487,7 +488,7 @@ public static class LevelCatalog
     private static LevelDefinition Forest() => new(
         Name: "Pine Hollow",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 2700, Width: 160, SideRise: 16, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 16, CellSize: 10,
         [
             new Hill(Z: 250, X: -45, Radius: 60, Height: 10),
             new Hill(Z: 600, X: 50, Radius: 70, Height: 12),
@@ -566,7 +567,7 @@ public static class LevelCatalog
     private static LevelDefinition Industrial() => new(
         Name: "Steel Yard",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 31, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 2950, Width: 160, SideRise: 12, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 12, CellSize: 10,
         [
             new Hill(Z: 300, X: 50, Radius: 40, Height: 12),
             new Hill(Z: 700, X: -50, Radius: 45, Height: 14),
@@ -635,7 +636,7 @@ public static class LevelCatalog
     private static LevelDefinition Moon() => new(
         Name: "Silver Crater",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 3200, Width: 160, SideRise: 14, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 160, SideRise: 14, CellSize: 10,
         [
             new Hill(Z: 500, X: 45, Radius: 60, Height: -6),
             new Hill(Z: 800, X: 0, Radius: 70, Height: 4),
@@ -709,7 +710,7 @@ public static class LevelCatalog
     private static LevelDefinition Stadium() => new(
         Name: "Grand Stadium",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
-        Terrain: new TerrainShape(Start: 1, Length: 3450, Width: 150, SideRise: 30, CellSize: 10,
+        Terrain: new TerrainShape(Start: 1, Length: 3800, Width: 150, SideRise: 30, CellSize: 10,
         [
             new Hill(Z: 700, X: 0, Radius: 80, Height: 3),
             new Hill(Z: 1200, X: 50, Radius: 50, Height: 8),

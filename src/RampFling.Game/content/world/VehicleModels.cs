@@ -44,6 +44,7 @@ public static class VehicleModels
         rb.AngularDrag = tuning.AngularDrag;
         rb.Constraints = RampConstraints;
         vehicle.MaxEngineTorque = tuning.MaxEngineTorque;
+        vehicle.FlightDrag = tuning.FlightDrag;
         vehicle.IsPlayerVehicle = true;
 
         var body = root.Transform.GetChild(0);

@@ -17,9 +17,24 @@ public class RampVehicle : VehicleController
     public float WheelRadius = 2.5f;
     public bool HitByGround;
 
+    /// <summary>Air drag per second in flight, at and above <see cref="FlightDragFullSpeed"/>: it turns the
+    /// booster's push into distance that grows in step with the boost strength and holds the top speed down.</summary>
+    public float FlightDrag = 0.2f;
+
+    /// <summary>Metres per second from which the air drag is whole; slower, it fades with the speed (so like air,
+    /// it grows with the square of the speed), which leaves an unboosted jump its reach.</summary>
+    public float FlightDragFullSpeed = 80f;
+
+    /// <summary>Angular drag per second in flight: the vehicle holds the lip's pitch while the booster pushes.</summary>
+    public float FlightAngularDrag = 8f;
+
+    private bool flying;
+
     protected override void Awake()
     {
         base.Awake();
+        // Boosted flights land at tens of metres a second on a thin body box.
+        Rigid.ContinuousCollision = true;
         ContactAdditions.Add(static (vehicle, collision) => ((RampVehicle)vehicle).OnFirstContacts(collision));
     }
 
@@ -55,6 +70,24 @@ public class RampVehicle : VehicleController
 
     protected override void OnVehicleFixedUpdate()
     {
+        if (!flying && RampTouchInput.Instance?.rampExit is { UseBooster: true })
+        {
+            flying = true;
+            // Once thrown, the rider (thousands of times its seated mass) would crush the vehicle through the ground.
+            if (CharacterController.Instance is { } rider)
+            {
+                foreach (var part in rider._allrigidbodies)
+                    GameObject.Engine.Physics.IgnoreCollision(Rigid, part);
+            }
+            if (!HitByGround)
+                Rigid.AngularDrag = FlightAngularDrag;
+        }
+        if (flying && !HitByGround && !Rigid.IsKinematic)
+        {
+            var v = Rigid.Velocity;
+            var drag = FlightDrag * Math.Min(1, v.Length() / FlightDragFullSpeed);
+            Rigid.AddForce(v * (-drag * Rigid.Mass));
+        }
         if (RampTouchInput.Instance is { UseExternalForce: true } controls)
             ApplyExternalForce(controls.barPercentage * GlobalVariables.UpgradeValues[GlobalVariables.CurrentUpgrade]);
     }
