@@ -93,6 +93,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "a fraction where a whole number belongs", "{\"ints\": {\"GameCoins\": 1.5}}"u8.ToArray() },
         { "a section that is not an object", "{\"strings\": [\"a\"]}"u8.ToArray() },
         { "an unknown section", "{\"ints\": {}, \"booleans\": {\"x\": true}}"u8.ToArray() },
+        { "a string that is not UTF-8", [.. "{\"strings\": {\"a\": \""u8, 0xC0, 0xAF, .. "\"}}"u8] },
+        { "a key with a lone surrogate", "{\"ints\": {\"\\ud800\": 1}}"u8.ToArray() },
     };
 
     [Theory]
