@@ -348,7 +348,7 @@ internal static partial class RobustnessFuzz
         ];
         return new FuzzTarget("command line", rng => new FuzzInput(null, MutateArgs(rng, seeds, names)), Check);
 
-        static string? Check(FuzzInput input, out bool accepted)
+        string? Check(FuzzInput input, out bool accepted)
         {
             var stdout = new StringWriter();
             var stderr = new StringWriter();
@@ -360,10 +360,15 @@ internal static partial class RobustnessFuzz
             {
                 if (code != 0 || messages.Length > 0)
                     return $"accepted with exit code {code} and {messages.Length} messages";
-                var store = SettingsStore.InMemory();
-                foreach (var assignment in options.Sets)
-                    assignment.ApplyTo(store);
-                return null;
+                // Written for real: a value the store cannot write would stop the game at its first frame.
+                var settings = Path.Combine(dir, SettingsStore.FileName);
+                File.Delete(settings);
+                using (var store = SettingsStore.Open(settings))
+                {
+                    foreach (var assignment in options.Sets)
+                        assignment.ApplyTo(store);
+                }
+                return NoLine();
             }
             if (code == 0)
                 return stdout.ToString().Length > 0 ? null : "ended with exit code 0 and printed nothing";
