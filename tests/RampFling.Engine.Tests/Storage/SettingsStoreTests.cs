@@ -120,6 +120,24 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Changes_in_a_batch_reach_the_file_together_when_it_ends()
+    {
+        using var store = SettingsStore.Open(FilePath);
+        store.SetInt("GameCoins", 5000);
+        var before = File.ReadAllBytes(FilePath);
+
+        using (store.BatchWrites())
+        {
+            store.SetInt("GameCoins", 4000);
+            store.SetInt("CurrentUpgrade", 1);
+            Assert.Equal(before, File.ReadAllBytes(FilePath));
+        }
+
+        using var reread = SettingsStore.OpenReadOnly(FilePath);
+        Assert.Equal((4000, 1), (reread.GetInt("GameCoins"), reread.GetInt("CurrentUpgrade")));
+    }
+
+    [Fact]
     public void A_second_unreadable_file_in_the_same_second_gets_its_own_name()
     {
         File.WriteAllText(FilePath, "first");
