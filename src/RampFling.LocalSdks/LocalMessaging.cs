@@ -29,6 +29,9 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
     private readonly List<string> topics;
     private readonly ManualResetEventSlim stop = new();
     private readonly Thread thread;
+
+    // Inbox files handled but not moved out of the inbox (a read-only data dir); used only inside Poll.
+    private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
     private volatile bool tokenRegistration;
     private bool tokenDelivered;
     private string? token;
@@ -102,7 +105,7 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < options.InboxSettleTime)
+            if (stuck.Contains(file) || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < options.InboxSettleTime)
                 continue;
             Deliver(file);
         }
@@ -115,7 +118,8 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         {
             message = ParseMessage(File.ReadAllText(file));
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: JSON whose escapes are not UTF-16 text (a lone surrogate).
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Push inbox: {Path.GetFileName(file)} is not a message ({e.Message}); moved to inbox/rejected/.");
             MoveInto(file, rejected);
@@ -172,7 +176,7 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         return v.GetString();
     }
 
-    private static void MoveInto(string file, string dir)
+    private void MoveInto(string file, string dir)
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var target = Path.Combine(dir, Path.GetFileName(file));
@@ -184,7 +188,9 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Push inbox: {Path.GetFileName(file)} could not be moved to {target} ({e.Message}).");
+            // Left where it is, it would be handled again at every poll: it is skipped for the rest of the run.
+            stuck.Add(file);
+            Log.Error($"Push inbox: {Path.GetFileName(file)} could not be moved to {target} ({e.Message}); it is not handled again in this run.");
         }
     }
 

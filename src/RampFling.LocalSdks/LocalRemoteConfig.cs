@@ -117,7 +117,8 @@ internal sealed class LocalRemoteConfig(LocalSdkOptions options, string path) : 
         {
             values = Read();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a string whose escapes are not UTF-16 text (a lone surrogate).
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             SetInfo(LastFetchStatus.Failure, FetchFailureReason.Error);
             Log.Error($"{path} cannot be read as remote config ({e.Message}); the fetch failed and the file was left as it is.");

@@ -62,6 +62,21 @@ public sealed class ConfigurationTests : HostTest
         Assert.Equal(["Could not found appsflyer asset"], Lines(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("null", "it holds null")]
+    [InlineData("""{ "appKeyIos": "I", "appKeyAndroid": null }""", "appKeyAndroid")]
+    public void A_settings_record_that_is_null_or_has_a_null_key_is_refused_with_one_line(string text, string named)
+    {
+        StartEngine();
+        Resources["ironsource"] = text;
+
+        Assert.Null(new ConfigurationService().GetConfiguration<IronSourceService, IronSourceConfiguration>());
+
+        var error = Assert.Single(Lines(LogLevel.Error));
+        Assert.StartsWith("The ironsource asset is not a valid IronSourceConfiguration", error, StringComparison.Ordinal);
+        Assert.Contains(named, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Shipped_resources_turn_every_package_on_and_hold_both_settings_records()
     {

@@ -135,17 +135,19 @@ public sealed class LocalSdkTests : HostTest
         Assert.Equal(ConfigValue.Default, config.GetValue("unknown"));
     }
 
-    [Fact]
-    public void A_remote_config_file_that_is_not_json_fails_the_fetch_and_stays_as_it_is()
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("""{ "ok": 1, "text": "\ud800" }""")]
+    public void A_remote_config_file_that_cannot_be_read_fails_the_fetch_with_one_line_and_stays_as_it_is(string content)
     {
         using var suite = LocalSdkSuite.Install(Fast, DataDir);
-        File.WriteAllText(Sdk("remote-config.json"), "{ broken");
+        File.WriteAllText(Sdk("remote-config.json"), content);
         var fetch = FirebaseSdk.RemoteConfig.FetchAsync(TimeSpan.Zero);
         ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
 
         Assert.Equal(TaskStatus.Faulted, fetch.Status);
-        Assert.Equal("{ broken", File.ReadAllText(Sdk("remote-config.json")));
-        Assert.Single(Lines(LogLevel.Error));
+        Assert.Equal(content, File.ReadAllText(Sdk("remote-config.json")));
+        Assert.Contains("cannot be read as remote config", Assert.Single(Lines(LogLevel.Error)), StringComparison.Ordinal);
 
         File.Delete(Sdk("remote-config.json"));
         fetch = FirebaseSdk.RemoteConfig.FetchAsync(TimeSpan.Zero);
@@ -161,6 +163,7 @@ public sealed class LocalSdkTests : HostTest
         File.WriteAllText(Sdk("inbox/1.json"), """{ "notification": { "title": "Hi", "body": "There" }, "from": "qa", "link": "https://example.com/a", "data": { "a": "1", "b": "2" }, "extra": 5 }""");
         File.WriteAllText(Sdk("inbox/2.json"), "{ not json");
         File.WriteAllText(Sdk("inbox/3.json"), """{ "link": "not a uri" }""");
+        File.WriteAllText(Sdk("inbox/4.json"), """{ "from": "\udc00" }""");
         File.WriteAllText(Sdk("inbox/note.txt"), "left alone");
         var main = Environment.CurrentManagedThreadId;
         var received = new List<(FirebaseMessage Message, int Thread)>();
@@ -172,7 +175,7 @@ public sealed class LocalSdkTests : HostTest
                 lock (received)
                     received.Add((e.Message, Environment.CurrentManagedThreadId));
             };
-            WaitFor(() => File.Exists(Sdk("inbox/done/1.json")) && Directory.GetFiles(Sdk("inbox/rejected")).Length == 2);
+            WaitFor(() => File.Exists(Sdk("inbox/done/1.json")) && Directory.GetFiles(Sdk("inbox/rejected")).Length == 3);
         }
 
         var (message, thread) = Assert.Single(received);
@@ -180,9 +183,29 @@ public sealed class LocalSdkTests : HostTest
         Assert.Equal(new FirebaseNotification("Hi", "There"), message.Notification);
         Assert.Equal(("qa", "https://example.com/a"), (message.From, message.Link?.ToString()));
         Assert.Equal([new("a", "1"), new("b", "2")], message.Data);
-        Assert.Equal(2, Lines(LogLevel.Warning).Count(l => l.StartsWith("Push inbox: ", StringComparison.Ordinal)));
+        Assert.Equal(3, Lines(LogLevel.Warning).Count(l => l.StartsWith("Push inbox: ", StringComparison.Ordinal)));
+        Assert.Empty(Lines(LogLevel.Error));
         Assert.True(File.Exists(Sdk("inbox/note.txt")));
         Assert.Empty(Directory.GetFiles(Sdk("inbox"), "*.json"));
+    }
+
+    [Fact]
+    public void An_inbox_file_that_cannot_be_moved_out_is_delivered_once_with_one_line()
+    {
+        var slow = Fast with { InboxPollInterval = TimeSpan.FromHours(1) };
+        using var suite = LocalSdkSuite.Install(slow, DataDir);
+        var received = 0;
+        FirebaseSdk.Messaging.MessageReceived += (_, _) => received++;
+        // A file where the done folder belongs: the move fails, as in a data dir that cannot be written.
+        Directory.Delete(Sdk("inbox/done"));
+        File.WriteAllText(Sdk("inbox/done"), "");
+        File.WriteAllText(Sdk("inbox/1.json"), """{ "data": { "a": "1" } }""");
+
+        for (var i = 0; i < 3; i++)
+            suite.Messaging.Poll();
+
+        Assert.Equal(1, received);
+        Assert.Contains("could not be moved", Assert.Single(Lines(LogLevel.Error)), StringComparison.Ordinal);
     }
 
     [Fact]

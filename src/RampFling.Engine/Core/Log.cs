@@ -120,10 +120,21 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 console?.WriteLine($"[error] The log file {path} cannot be written: {e.Message}");
+                // Lines keep coming; dropped here, they cannot pile up in memory for the rest of the run.
+                foreach (var _ in queue.GetConsumingEnumerable())
+                {
+                }
             }
             finally
             {
-                writer?.Dispose();
+                try
+                {
+                    writer?.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Closing flushes what is buffered, which fails the same way on a full disk.
+                }
             }
         }
 

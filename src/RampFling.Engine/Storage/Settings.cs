@@ -25,6 +25,9 @@ public static class Settings
 
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Holds writes until the scope ends, then writes once: see <see cref="SettingsStore.BatchWrites"/>.</summary>
+    public static SettingsStore.WriteBatch BatchWrites() => Store.BatchWrites();
+
     /// <summary>Every set is written at once; this only retries a write that failed.</summary>
     public static void Save() => Store.Save();
 }

@@ -122,6 +122,12 @@ public sealed partial class SettingsStore
         {
             return e.Message;
         }
+        // A string or a key whose bytes are not UTF-8, or whose escapes are not UTF-16 (a lone surrogate),
+        // parses as JSON and fails only when it is read as text.
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
     }
 
     private static Entry? ReadEntry(SettingKind kind, JsonElement v)

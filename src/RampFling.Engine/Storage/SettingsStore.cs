@@ -37,6 +37,7 @@ public sealed partial class SettingsStore : IDisposable
     private bool unsaved;
     private bool writeFailing;
     private bool directoryReady;
+    private int batchDepth;
 
     // Set when the file could be neither read nor moved aside: writing would destroy it.
     private bool writesBlocked;
@@ -127,6 +128,19 @@ public sealed partial class SettingsStore : IDisposable
         Persist();
     }
 
+    /// <summary>True inside <see cref="BatchWrites"/>: changes wait for the batch's end to be written.</summary>
+    public bool WritesHeld => batchDepth > 0;
+
+    /// <summary>
+    /// Holds writes back until the returned scope ends, then writes the changes in one file replacement, so
+    /// changes that belong together (coins paid and the step bought) reach the file together or not at all.
+    /// </summary>
+    public WriteBatch BatchWrites()
+    {
+        batchDepth++;
+        return new WriteBatch(this);
+    }
+
     /// <summary>Every change is already written when it is made; this retries a write that failed.</summary>
     public void Save()
     {
@@ -151,12 +165,18 @@ public sealed partial class SettingsStore : IDisposable
         Persist();
     }
 
+    private void EndBatch()
+    {
+        if (batchDepth > 0 && --batchDepth == 0 && unsaved)
+            Persist();
+    }
+
     private void Persist()
     {
         if (FilePath is null || IsReadOnly)
             return;
         unsaved = true;
-        if (writesBlocked)
+        if (writesBlocked || batchDepth > 0)
             return;
         var bytes = Serialize();
         try
@@ -253,6 +273,12 @@ public sealed partial class SettingsStore : IDisposable
         {
             // The next write replaces it anyway.
         }
+    }
+
+    /// <summary>Ends a <see cref="BatchWrites"/> scope when disposed.</summary>
+    public readonly struct WriteBatch(SettingsStore store) : IDisposable
+    {
+        public void Dispose() => store?.EndBatch();
     }
 
     private readonly record struct Entry(SettingKind Kind, int Int, float Float, string? String)

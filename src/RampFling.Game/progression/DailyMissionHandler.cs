@@ -42,6 +42,9 @@ public sealed partial class DailyMissionHandler : Behaviour
 
     private string? filePath;
 
+    // The file whose last save failed. Static: a handler lives one game scene, a full disk outlives it.
+    private static string? failingPath;
+
     // Set when the file on disk could neither be read nor moved aside: it is never overwritten.
     private bool saveBlocked;
 
@@ -155,7 +158,11 @@ public sealed partial class DailyMissionHandler : Behaviour
     /// <summary>The position of <paramref name="str"/> in <see cref="DailyTargetNames"/>, or -1.</summary>
     public int ReturnMissionIndex(string str) => Array.IndexOf(DailyTargetNames, str);
 
-    /// <summary>Writes <paramref name="list"/> to the mission file; an empty list is never written, so the old file stays.</summary>
+    /// <summary>
+    /// Writes <paramref name="list"/> to the mission file; an empty list is never written, so the old file stays.
+    /// A save that fails is reported once while saves keep failing (every obstacle hit saves), and once more
+    /// when one works again.
+    /// </summary>
     public void SaveData(List<DailyMission> list)
     {
         if (list.Count == 0 || filePath is null || saveBlocked)
@@ -163,10 +170,18 @@ public sealed partial class DailyMissionHandler : Behaviour
         try
         {
             MissionFile.Save(filePath, list);
+            if (string.Equals(failingPath, filePath, StringComparison.Ordinal))
+            {
+                failingPath = null;
+                Log.Info($"The missions are saved to {filePath} again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The missions cannot be saved to {filePath}: {e.Message}");
+            if (string.Equals(failingPath, filePath, StringComparison.Ordinal))
+                return;
+            failingPath = filePath;
+            Log.Error($"The missions cannot be saved to {filePath}: {e.Message}. The game goes on and saves again at the next change.");
         }
     }
 

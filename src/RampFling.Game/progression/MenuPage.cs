@@ -95,8 +95,12 @@ public sealed class MenuPage : Page
     {
         if (NextBoostPrice(GlobalVariables.CurrentUpgrade) is not { } price || GlobalVariables.GameCoins < price)
             return;
-        GlobalVariables.DeductCoins(price);
-        GlobalVariables.CurrentUpgrade += 1;
+        // Paid and bought in one write: a crash between two writes would keep the payment without the step.
+        using (RampFling.Engine.Settings.BatchWrites())
+        {
+            GlobalVariables.DeductCoins(price);
+            GlobalVariables.CurrentUpgrade += 1;
+        }
         SoundManager.Instance?.PlayUpgradeButtonSound();
         GetUpgradeData();
     }
@@ -107,9 +111,12 @@ public sealed class MenuPage : Page
         var price = GlobalVariables.BonusLevelPrice;
         if (GlobalVariables.GameCoins >= price)
         {
-            GlobalVariables.DeductCoins(price);
-            GlobalVariables.BonusLevel += 1;
-            GlobalVariables.BonusLevelPrice += 1000;
+            using (RampFling.Engine.Settings.BatchWrites())
+            {
+                GlobalVariables.DeductCoins(price);
+                GlobalVariables.BonusLevel += 1;
+                GlobalVariables.BonusLevelPrice += 1000;
+            }
         }
         CheckBonusUpgrade();
         GetUpgradeData();

@@ -59,14 +59,30 @@ public static partial class MissionFile
         var temp = TempPathFor(path);
         try
         {
-            WriteAll(temp, data);
+            try
+            {
+                WriteAll(temp, data);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                WriteAll(temp, data);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        catch (DirectoryNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            WriteAll(temp, data);
+            // A full disk leaves a cut-short temp file behind; the old file is whole either way.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The next save replaces it.
+            }
+            throw;
         }
-        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>

@@ -34,7 +34,10 @@ public sealed class ConfigurationService
         }
         try
         {
-            return JsonSerializer.Deserialize<C>(text);
+            if (JsonSerializer.Deserialize<C>(text, ReadOptions) is { } record)
+                return record;
+            Log.Error($"The {marking.Name} asset is not a valid {typeof(C).Name} (it holds null, not an object).");
+            return null;
         }
         catch (JsonException e)
         {
@@ -43,4 +46,7 @@ public sealed class ConfigurationService
             return null;
         }
     }
+
+    // A key written as null would reach an SDK as a null key; the records' fields say they are never null.
+    private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true };
 }

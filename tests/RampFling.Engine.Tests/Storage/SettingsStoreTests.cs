@@ -93,6 +93,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "a fraction where a whole number belongs", "{\"ints\": {\"GameCoins\": 1.5}}"u8.ToArray() },
         { "a section that is not an object", "{\"strings\": [\"a\"]}"u8.ToArray() },
         { "an unknown section", "{\"ints\": {}, \"booleans\": {\"x\": true}}"u8.ToArray() },
+        { "a string that is not UTF-8", [.. "{\"strings\": {\"a\": \""u8, 0xC0, 0xAF, .. "\"}}"u8] },
+        { "a key with a lone surrogate", "{\"ints\": {\"\\ud800\": 1}}"u8.ToArray() },
     };
 
     [Theory]
@@ -115,6 +117,24 @@ public sealed class SettingsStoreTests : IDisposable
         using var reopened = SettingsStore.Open(FilePath);
         Assert.Equal(10, reopened.GetInt("GameCoins"));
         _ = what;
+    }
+
+    [Fact]
+    public void Changes_in_a_batch_reach_the_file_together_when_it_ends()
+    {
+        using var store = SettingsStore.Open(FilePath);
+        store.SetInt("GameCoins", 5000);
+        var before = File.ReadAllBytes(FilePath);
+
+        using (store.BatchWrites())
+        {
+            store.SetInt("GameCoins", 4000);
+            store.SetInt("CurrentUpgrade", 1);
+            Assert.Equal(before, File.ReadAllBytes(FilePath));
+        }
+
+        using var reread = SettingsStore.OpenReadOnly(FilePath);
+        Assert.Equal((4000, 1), (reread.GetInt("GameCoins"), reread.GetInt("CurrentUpgrade")));
     }
 
     [Fact]

@@ -171,16 +171,24 @@ public sealed class DailyMissionHandlerTests : MissionTest
     }
 
     [Fact]
-    public void ASaveThatFailsIsLoggedAndTheGameGoesOn()
+    public void SavesThatKeepFailingAreLoggedOnceAndTheGameGoesOnUntilASaveWorksAgain()
     {
         // A folder where the file belongs: the rename over it fails.
         Directory.CreateDirectory(FilePath);
         var handler = AddHandler();
-        handler.CheckMissionTarget(handler.CurrentDailyMissions[0].ObstacleName);
+        var kind = handler.CurrentDailyMissions[0].ObstacleName;
+        for (var i = 0; i < 5; i++)
+            handler.CheckMissionTarget(kind);
 
-        Assert.Equal(1, handler.CurrentDailyMissions[0].TotalCompleted);
-        Assert.Equal(2, Errors.Count);
-        Assert.All(Errors, e => Assert.StartsWith("The missions cannot be saved", e));
+        Assert.Equal(5, handler.CurrentDailyMissions[0].TotalCompleted);
+        Assert.StartsWith("The missions cannot be saved", Assert.Single(Errors));
+        Assert.Empty(Directory.GetFiles(DataDir));
+
+        Directory.Delete(FilePath);
+        handler.CheckMissionTarget(kind);
+
+        Assert.Equal(Describe(handler.CurrentDailyMissions), Describe(ReadFile()));
+        Assert.Single(Errors);
     }
 
     [Fact]

@@ -50,6 +50,25 @@ public sealed class MenuTests : ProgressionTest
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APurchasePaysAndBuysInOneWriteSoACrashCannotKeepThePaymentAlone(bool boost)
+    {
+        GlobalVariables.GameCoins = 5000;
+        BuildUi();
+        Seconds(1.5f);
+        var heldWhenPaid = false;
+        GlobalVariables.CoinsUpate paid = _ => heldWhenPaid = Engine.Settings.WritesHeld;
+        GlobalVariables.CoinsUpdateEvent += paid;
+        Press(boost ? Ui.BoostUpgradeButton : Ui.BonusUpgradeButton);
+        GlobalVariables.CoinsUpdateEvent -= paid;
+
+        Assert.True(GlobalVariables.GameCoins < 5000);
+        Assert.True(heldWhenPaid, "the payment was written before the step it buys");
+        Assert.False(Engine.Settings.WritesHeld);
+    }
+
     [Fact]
     public void AfterTheLastStepThePriceReadsMaxAndPressesTakeNothing()
     {
