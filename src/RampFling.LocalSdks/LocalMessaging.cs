@@ -44,8 +44,15 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         done = Path.Combine(inbox, "done");
         rejected = Path.Combine(inbox, "rejected");
         topicsPath = Path.Combine(sdkDir, "push-topics.json");
-        Directory.CreateDirectory(done);
-        Directory.CreateDirectory(rejected);
+        try
+        {
+            Directory.CreateDirectory(done);
+            Directory.CreateDirectory(rejected);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The suite has said the sdk folder cannot be made; the inbox then stays empty.
+        }
         topics = ReadTopics();
         thread = new Thread(Run) { IsBackground = true, Name = "push messaging" };
         thread.Start();
@@ -226,8 +233,20 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         }
         catch (JsonException e)
         {
-            var aside = AtomicFile.MoveAside(topicsPath);
-            Log.Error($"{topicsPath} is not a topic list ({e.Message}); moved to {aside}.");
+            try
+            {
+                var aside = AtomicFile.MoveAside(topicsPath);
+                Log.Error($"{topicsPath} is not a topic list ({e.Message}); moved to {aside}.");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{topicsPath} is not a topic list ({e.Message}) and cannot be moved aside ({move.Message}); no topics this run.");
+            }
+            return [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{topicsPath} cannot be read ({e.Message}); no topics this run.");
             return [];
         }
     }

@@ -1,3 +1,4 @@
+using RampFling.Engine;
 using Velmora.ZentrixSDK.Appsflyer;
 using Velmora.ZentrixSDK.Firebase;
 using Velmora.ZentrixSDK.Ironsrc;
@@ -44,13 +45,21 @@ public sealed class LocalSdkSuite : IDisposable
     internal LocalMessaging Messaging => messaging;
 
     /// <summary>Creates every stand-in from <paramref name="options"/> and <paramref name="ads"/> (default: the normal ad network) and installs it for the services.</summary>
-    /// <exception cref="IOException">The sdk folder under <paramref name="dataDir"/> cannot be made.</exception>
+    /// <remarks>A data dir where the sdk folder cannot be made (read-only, full) costs one error line: the
+    /// stand-ins still run, and whatever they would keep is lost for this run only.</remarks>
     public static LocalSdkSuite Install(LocalSdkOptions options, string dataDir, LocalAdOptions? ads = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         var sdkDir = Path.Combine(dataDir, "sdk");
-        Directory.CreateDirectory(sdkDir);
+        try
+        {
+            Directory.CreateDirectory(sdkDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The SDK folder {sdkDir} cannot be made ({e.Message}); its files are not kept this run.");
+        }
         var suite = new LocalSdkSuite(options, sdkDir, ads ?? new LocalAdOptions());
         FirebaseSdk.App = suite.app;
         FirebaseSdk.Analytics = suite.Analytics;

@@ -209,6 +209,30 @@ public sealed class LocalSdkTests : HostTest
     }
 
     [Fact]
+    public void A_data_dir_where_the_sdk_folder_cannot_be_made_is_said_once_and_the_stand_ins_still_run()
+    {
+        // A file where the folder belongs fails as a read-only or full data dir does, also for root.
+        File.WriteAllText(Path.Combine(DataDir, "sdk"), "");
+
+        using (var suite = LocalSdkSuite.Install(Fast, DataDir))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                FirebaseSdk.Analytics.LogEvent("level_start");
+                AppsFlyerSdk.Current.SendRichEvent("af_open_session", []);
+                suite.Messaging.Poll();
+            }
+        }
+
+        // The folder once, then each events file once, however often it is written.
+        var errors = Lines(LogLevel.Error);
+        Assert.Contains("cannot be made", errors[0], StringComparison.Ordinal);
+        Assert.Equal(errors.Length, errors.Distinct().Count());
+        Assert.InRange(errors.Length, 1, 3);
+        Assert.Equal("", File.ReadAllText(Path.Combine(DataDir, "sdk")));
+    }
+
+    [Fact]
     public void The_token_is_made_once_kept_and_delivered_at_start_and_topics_are_recorded()
     {
         string Run()
