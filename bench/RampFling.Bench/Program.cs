@@ -1,13 +1,14 @@
 using BenchmarkDotNet.Running;
 using RampFling.Bench;
 
-// "frames", "content" and "showcase" are plain timed runs; anything else goes to BenchmarkDotNet, which
+// "frames", "content", "showcase" and "world" are plain timed runs; anything else goes to BenchmarkDotNet, which
 // finds every benchmark class in this assembly (list them with --list flat, pick with --filter).
 return args switch
 {
     ["frames", .. var rest] => FramesCommand.Run(rest),
     ["content", .. var rest] => ContentBench.Run(rest),
     ["showcase", .. var rest] => ShowcaseBench.Run(rest),
+    ["world", .. var rest] => WorldBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 
