@@ -89,7 +89,7 @@ public static class LevelThemes
     [
         new(PropKind.Cactus, 28, 13, 45, 0.8f, 1.5f, PropFacing.Any),
         new(PropKind.BleachedRock, 45, 13, 50, 0.6f, 1.8f, PropFacing.Any),
-        new(PropKind.Mesa, 260, 62, 72, 0.8f, 1.3f, PropFacing.Any),
+        new(PropKind.Mesa, 240, 52, 58, 0.8f, 1.3f, PropFacing.Any),
     ]);
 
     /// <summary>Frostpeak: snowy pines, snowmen and blocks of ice.</summary>
@@ -115,7 +115,7 @@ public static class LevelThemes
     public static LevelTheme Canyon { get; } = new("Canyon", PropKind.Cactus, PropKind.RedBoulder, PropKind.WindPump, PropKind.Pendulum,
     [
         new(PropKind.RockArch, 260, 36, 40, Facing: PropFacing.Ahead, Jitter: 0.4f),
-        new(PropKind.RedMesa, 200, 56, 64, 0.8f, 1.3f, PropFacing.Any),
+        new(PropKind.RedMesa, 200, 44, 50, 0.7f, 1.1f, PropFacing.Any),
         new(PropKind.RedBoulder, 35, 13, 45, 0.8f, 2.2f, PropFacing.Any),
         new(PropKind.Cactus, 90, 14, 40, 0.8f, 1.2f, PropFacing.Any),
     ]);
