@@ -12,6 +12,7 @@ return args switch
     ["portraits", .. var rest] => PortraitsBench.Run(rest),
     ["balance", .. var rest] => BalanceCommand.Run(rest),
     ["robustness", .. var rest] => RobustnessCommand.Run(rest),
+    ["world", .. var rest] => WorldBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

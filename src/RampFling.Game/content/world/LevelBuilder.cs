@@ -49,8 +49,7 @@ public static class LevelBuilder
             CameraZone(root.Transform, i, def.CameraTriggers[i], def.Terrain.Width);
         Finish(root.Transform, def, terrain);
         Markers(root.Transform, def, terrain);
-        foreach (var p in def.Props)
-            LevelProps.Build(p, root.Transform, terrain, def.Palette);
+        LevelScenery.Build(root.Transform, def, terrain);
 
         root.SetActive(false);
         var properties = new GameManager.LevelProperties

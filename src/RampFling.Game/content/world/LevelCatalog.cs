@@ -87,7 +87,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 75, 9),
             new PropPlacement(PropKind.Rock, 205, -12, 1.4f),
             new PropPlacement(PropKind.Rock, 460, 15, 0.8f),
-        ]);
+        ],
+        Theme: LevelThemes.Farmland);
 
     /// <summary>Level 1: a suburban street on a fresh morning, a garden pool halfway and hedged lawns.</summary>
     private static LevelDefinition Suburb() => new(
@@ -148,7 +149,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 710, -18),
             new PropPlacement(PropKind.Tree, -50, 20, 1.3f),
             new PropPlacement(PropKind.Rock, 400, 14, 0.7f),
-        ]);
+        ],
+        Theme: LevelThemes.Suburb);
 
     /// <summary>Level 2: sand dunes under the noon sun, an oasis where the long jumps come down.</summary>
     private static LevelDefinition Desert() => new(
@@ -212,7 +214,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1000, 22, 1.4f),
             new PropPlacement(PropKind.Tree, 640, 25),
             new PropPlacement(PropKind.Tree, 600, -40, 1.2f),
-        ]);
+        ],
+        Theme: LevelThemes.Desert);
 
     /// <summary>Level 3: a snowy pass on a clear morning with a frozen lake and pines along the run.</summary>
     private static LevelDefinition Snow() => new(
@@ -280,7 +283,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, -60, 20, 1.6f),
             new PropPlacement(PropKind.Rock, 320, 12),
             new PropPlacement(PropKind.Rock, 980, -14, 1.3f),
-        ]);
+        ],
+        Theme: LevelThemes.Snow);
 
     /// <summary>Level 4: concrete docks at sunset, with two harbour basins to splash into.</summary>
     private static LevelDefinition Harbour() => new(
@@ -344,7 +348,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1200, 14, 0.6f),
             new PropPlacement(PropKind.Tree, 60, -20),
             new PropPlacement(PropKind.Tree, 1300, 20),
-        ]);
+        ],
+        Theme: LevelThemes.Harbour);
 
     /// <summary>Level 5: a red rock canyon in the afternoon, mesas on both sides and a river to cross twice.</summary>
     private static LevelDefinition Canyon() => new(
@@ -412,7 +417,8 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1380, 16, 2),
             new PropPlacement(PropKind.Rock, 1800, -16, 2.4f),
             new PropPlacement(PropKind.Tree, 1200, 20),
-        ]);
+        ],
+        Theme: LevelThemes.Canyon);
 
     /// <summary>Level 6: a white beach at noon with lagoons of clear water between the sunbeds.</summary>
     private static LevelDefinition Beach() => new(
@@ -482,7 +488,7 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 1900, 20),
             new PropPlacement(PropKind.Rock, 760, 16),
         ],
-        MarkerSpacing: 250);
+        Theme: LevelThemes.Beach);
 
     /// <summary>Level 7: a pine forest at dusk with still lakes in its hollows.</summary>
     private static LevelDefinition Forest() => new(
@@ -561,7 +567,7 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Tree, 2300, -22, 1.5f),
             new PropPlacement(PropKind.Rock, 900, -14, 1.2f),
         ],
-        MarkerSpacing: 250);
+        Theme: LevelThemes.Forest);
 
     /// <summary>Level 8: a steel yard under an overcast sky, slag heaps, cooling ponds and a wrecking ball.</summary>
     private static LevelDefinition Industrial() => new(
@@ -630,7 +636,7 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 1900, -14, 1.5f),
             new PropPlacement(PropKind.Tree, 100, -20),
         ],
-        MarkerSpacing: 250);
+        Theme: LevelThemes.Industrial);
 
     /// <summary>Level 9: a grey cratered plain at night under a bright moonlight, with glowing coolant pools.</summary>
     private static LevelDefinition Moon() => new(
@@ -704,7 +710,7 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Rock, 2050, 16, 1.6f),
             new PropPlacement(PropKind.Rock, 2500, -14, 2),
         ],
-        MarkerSpacing: 250);
+        Theme: LevelThemes.Moon);
 
     /// <summary>Level 10: a floodlit stadium at night, stands on both sides and fountains on the pitch.</summary>
     private static LevelDefinition Stadium() => new(
@@ -776,5 +782,5 @@ public static class LevelCatalog
             new PropPlacement(PropKind.Billboard, 2950, -22),
             new PropPlacement(PropKind.Tree, 80, -18),
         ],
-        MarkerSpacing: 250);
+        Theme: LevelThemes.Stadium);
 }

@@ -30,6 +30,10 @@ public sealed record ObstaclePlacement(string Kind, float Z, float X, float Yaw 
 
 public sealed record CameraTriggerPlacement(float Z, float TargetDistance, float TargetHeight);
 
+/// <summary>
+/// Scenery beside the landing line. A level's placements name the generic kinds (a tree, a rock, a spinning
+/// and a swinging prop); its <see cref="LevelTheme"/> says what they become and strews its own kinds about.
+/// </summary>
 public enum PropKind
 {
     Windmill,
@@ -37,6 +41,56 @@ public enum PropKind
     Tree,
     Rock,
     Billboard,
+
+    // Spinning and swinging props a theme puts in place of the windmill and the pendulum.
+    WindPump,
+    WindTurbine,
+    RadarDish,
+    WreckingBall,
+    TyreSwing,
+
+    RoundTree,
+    Bush,
+    Barn,
+    HayBale,
+    Fence,
+    PicketFence,
+    House,
+    Mailbox,
+    Hedge,
+    Cactus,
+    Mesa,
+    RedMesa,
+    BleachedRock,
+    RedBoulder,
+    MoonRock,
+    MossyRock,
+    SnowyPine,
+    DarkPine,
+    Snowman,
+    IceBlock,
+    Crane,
+    Container,
+    Bollard,
+    Boat,
+    Buoy,
+    LampPost,
+    RockArch,
+    Palm,
+    Umbrella,
+    LifeguardTower,
+    Log,
+    Mushroom,
+    Chimney,
+    Tank,
+    Pipe,
+    Gantry,
+    Crater,
+    Antenna,
+    GlowLamp,
+    Stand,
+    Floodlight,
+    Goal,
 }
 
 public sealed record PropPlacement(PropKind Kind, float Z, float X, float Scale = 1);
@@ -75,4 +129,5 @@ public sealed record LevelDefinition(
     IReadOnlyList<CameraTriggerPlacement> CameraTriggers,
     float FinishDistance,
     IReadOnlyList<PropPlacement> Props,
-    float MarkerSpacing = 100);
+    float MarkerSpacing = 100,
+    LevelTheme? Theme = null);
