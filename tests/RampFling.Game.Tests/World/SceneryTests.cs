@@ -56,7 +56,7 @@ public sealed class SceneryTests : GameTest
     public void A_shown_level_puts_up_its_still_scenery_and_the_hidden_ones_wait()
     {
         const int harbour = 4;
-        var world = WorldJump.Load(Engine, harbour);
+        var world = WorldJump.Load(Engine, harbour, everyLevel: true);
         Frames(1);
         for (var i = 0; i < world.Levels.Count; i++)
         {
