@@ -15,6 +15,9 @@ public sealed partial class GameUi
     private static readonly Color Muted = Color.FromBytes(96, 108, 138);
     private static readonly Color Pale = Color.FromBytes(190, 208, 240);
 
+    // The menu's bottom row sits above the ad banner (92 px high across the bottom centre), so no button hides under it.
+    private const float BottomRowY = 166;
+
     /// <summary>
     /// The picture of each vehicle on its card and on the vehicle bar: by default the portraits rendered from the
     /// vehicle models, each when a page first shows it; when null, a drawn silhouette. Set it before <see cref="Build"/>.
@@ -113,21 +116,21 @@ public sealed partial class GameUi
         PlayButton = SlicedButton("TapToPlay", root, Center, new Vector2(0, -6), new Vector2(440, 124), "TAP TO PLAY", ProgressionArt.Green, page.TapToContinue, 56);
         PlayButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.06f, 1.1f);
 
-        var boost = UpgradeCard(root, "BoostCard", new Vector2(-455, 104), UiSprites.Boost, "BOOST POWER", page.BoosterUpgrade,
+        var boost = UpgradeCard(root, "BoostCard", new Vector2(-455, BottomRowY + 20), UiSprites.Boost, "BOOST POWER", page.BoosterUpgrade,
             out var boostLevel, out var boostCost, out var boostButton);
         page.UpgradeBoosterLevelText = boostLevel;
         page.UpgradeCostText = boostCost;
         BoostUpgradeButton = boostButton;
-        var bonus = UpgradeCard(root, "BonusCard", new Vector2(455, 104), UiSprites.Bonus, "COIN BONUS", page.BonusUpgrade,
+        var bonus = UpgradeCard(root, "BonusCard", new Vector2(455, BottomRowY + 20), UiSprites.Bonus, "COIN BONUS", page.BonusUpgrade,
             out var bonusLevel, out var bonusCost, out var bonusButton);
         page.UpgradeBonusLevelText = bonusLevel;
         page.BonusText = bonusCost;
         BonusUpgradeButton = bonusButton;
 
-        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-150, 104), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
+        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
         Image("LevelsIcon", levels.Transform, Center, new Vector2(-66, 4), new Vector2(78, 78), UiSprites.MissionIcon(11));
         Label("LevelsCaption", levels.Transform, Center, new Vector2(38, 4), new Vector2(150, 50), "LEVELS", 34);
-        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(150, 104), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
+        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
         var vIcon = Image("VehiclesIcon", vehicles.Transform, Center, new Vector2(-62, 4), new Vector2(104, 78), Portrait(GlobalVariables.SelectedVehicle));
         vIcon.PreserveAspect = true;
         Label("VehiclesCaption", vehicles.Transform, Center, new Vector2(44, 4), new Vector2(150, 50), "GARAGE", 34);
