@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (6, 2),
             // Sweep only what moves fast; sweeping resting pairs costs without need.
             CcdVelocityThreshold = 4f,
+            // The regular solver takes contacts in the order of a hash table seeded per process, so the
+            // same start gave a different jump in every process; this one sorts them by shape ids.
+            SolveMode = SolveMode.Deterministic,
         };
         native.BroadPhaseFilter = new PairFilter(this);
         rayPre = RayPreFilter;
