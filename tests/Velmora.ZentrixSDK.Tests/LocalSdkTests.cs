@@ -24,10 +24,14 @@ public sealed class LocalSdkTests : HostTest
     [InlineData(DependencyStatus.UnavailableOther)]
     public async Task The_dependency_check_completes_later_on_a_worker_thread(DependencyStatus status)
     {
-        using var suite = LocalSdkSuite.Install(Fast with { DependencyStatus = status }, DataDir);
+        // Long enough that the check is still pending when the continuation is attached, even on a busy
+        // machine; a check already done would run the continuation right here on the test's thread.
+        using var suite = LocalSdkSuite.Install(Fast with { DependencyStatus = status, DependencyCheckDelay = TimeSpan.FromMilliseconds(300) }, DataDir);
         var main = Environment.CurrentManagedThreadId;
         var completedOn = main;
-        var reported = await FirebaseSdk.App.CheckAndFixDependenciesAsync().ContinueWith(
+        var check = FirebaseSdk.App.CheckAndFixDependenciesAsync();
+        Assert.False(check.IsCompleted);
+        var reported = await check.ContinueWith(
             t =>
             {
                 completedOn = Environment.CurrentManagedThreadId;
