@@ -67,7 +67,8 @@ public sealed class VehicleRunTests : GameTest
         vehicle.Rigid.Velocity = Vector3.Zero;
         var before = vehicle.Rigid.Velocity;
         input.SetPointer(true, new Vector2(640, 400));
-        Frames(1);
+        // The booster runs on the physics step; two frames at 60 per second hold at least one.
+        Frames(2);
         Assert.True(controls.UseExternalForce);
         Assert.True(controls.barPercentage < 100);
 

@@ -55,7 +55,10 @@ public class RampVehicle : VehicleController
 
     protected override void OnVehicleFixedUpdate()
     {
-        if (RampTouchInput.Instance is { UseExternalForce: true } controls)
+        if (RampTouchInput.Instance is not { } controls)
+            return;
+        controls.StepControls(this);
+        if (controls.UseExternalForce)
             ApplyExternalForce(controls.barPercentage * GlobalVariables.UpgradeValues[GlobalVariables.CurrentUpgrade]);
     }
 
@@ -66,7 +69,9 @@ public class RampVehicle : VehicleController
         if (other.CompareTag("Ground"))
         {
             HitByGround = true;
-            CharacterController.Instance?.ReleaseCharacter();
+            // The finish zone may have released the rider already; a second release would scale the masses again.
+            if (CharacterController.Instance is { IsReleased: false } character)
+                character.ReleaseCharacter();
             Log.Error("Hitted by Ground .... ");
         }
         else if (other.CompareTag("Water"))
