@@ -100,4 +100,23 @@ public sealed class VehicleRunTests : GameTest
         Assert.False(controls.UseExternalForce);
         Assert.True(controls.ReleaseControls);
     }
+
+    [Fact]
+    public void AGroundHitAfterTheFinishReleasedTheRiderDoesNotScaleItsMassesAgain()
+    {
+        var ground = new GameObject("Ground") { Tag = "Ground" };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var vehicle = VehicleBuilder.Build<RampVehicle>("Car", new Vector3(0, 3, 0), Quaternion.Identity);
+        var rider = new GameObject("Rider", vehicle.Transform) { Tag = "Player" };
+        var body = new GameObject("Pelvis", rider.Transform).AddComponent<Rigidbody>();
+        body.Mass = 10;
+        var character = rider.AddComponent<CharacterController>();
+        Frames(1);
+
+        character.ReleaseCharacter();
+        Assert.True(Engine.RunUntil(() => vehicle.HitByGround, 5f), "the vehicle came down on the ground");
+
+        Assert.Equal(10f * 5000f, body.Mass);
+    }
 }

@@ -36,7 +36,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The earliest moment of the scene at which the bot starts the run.</summary>
     private const float HoldFromSceneSeconds = 2f;
 
-    private const float HoldBeatSeconds = 0.1f;
+    /// <summary>Whole seconds: what the bot waits for (a page, a button) comes a few frames earlier or later at
+    /// another frame rate, and a coarse beat seldom lets that move the start.</summary>
+    private const float HoldBeatSeconds = 1f;
 
     /// <summary>Sums of frame times are rarely exact; a frame this close to the beat is on it.</summary>
     private const float BeatSlack = 1e-4f;
@@ -201,7 +203,7 @@ public sealed class AutoplayBot : Behaviour
 
     /// <summary>
     /// The run starts at the same moment of the scene at any frame rate: no sooner than two seconds in, when
-    /// the vehicle has settled on its spawn, and on a 0.1 s beat of scene time, which frames at 30, 60 or 144
+    /// the vehicle has settled on its spawn, and on a whole second of scene time, which frames at 30, 60 or 144
     /// per second all reach within the same physics step. A jump is chaotic enough that a start one step
     /// apart lands metres apart.
     /// </summary>
