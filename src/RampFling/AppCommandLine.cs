@@ -24,7 +24,8 @@ internal sealed class AppCommandLine
     private static readonly string[] RemoteConfigOutcomes = ["ok", "fail", "cancel", "throttle", "pending"];
 
     private readonly Option<string> dataDir = Folder("--data-dir", "Where the game keeps its files. Default: the OS's per-user data folder (see README).", mustExist: false);
-    private readonly Option<bool> headless = new("--headless") { Description = "No window, no audio device; frames run as fast as the CPU allows on a fixed 1/60 s frame time." };
+    private readonly Option<bool> headless = new("--headless") { Description = "No window, no audio device; frames run as fast as the CPU allows on a fixed frame time (1/60 s unless --fps)." };
+    private readonly Option<int?> fps = Whole("--fps", "N", "With --headless: the fixed frame time is 1/N s (10-1000). Default: 60.", min: 10, max: 1000);
     private readonly Option<int?> frames = Whole("--frames", "N", "Quit after N frames.", min: 0);
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays: taps to play, holds through the ramp and the booster, goes on through the result and unlock pages." };
     private readonly Option<bool> autoplayVideo = new("--autoplay-video") { Description = "The bot also presses the double-reward button when the result page offers it." };
@@ -56,7 +57,7 @@ internal sealed class AppCommandLine
     {
         root = new RootCommand("RampFling: drive down the ramp, fire the booster, fling the rider as far as you can.")
         {
-            dataDir, headless, frames, autoplay, autoplayVideo, autoplayShop, jumps, level, vehicle, ramp, set, report,
+            dataDir, headless, fps, frames, autoplay, autoplayVideo, autoplayShop, jumps, level, vehicle, ramp, set, report,
             printState, platform, development, seed, resources, scene, ads, sdkDependencyStatus, sdkRemoteConfig,
             screenshot, screenshotAt, frameStats, window, fullscreen,
         };
@@ -98,6 +99,7 @@ internal sealed class AppCommandLine
         {
             DataDir = r.GetValue(dataDir),
             Headless = r.GetValue(headless),
+            Fps = r.GetValue(fps),
             Frames = r.GetValue(frames),
             Autoplay = r.GetValue(autoplay),
             AutoplayVideo = r.GetValue(autoplayVideo),
@@ -130,6 +132,8 @@ internal sealed class AppCommandLine
             errors.Add("--screenshot-at: needs --screenshot FILE.");
         if (options.ScreenshotAt > options.Frames)
             errors.Add($"--screenshot-at: frame {options.ScreenshotAt} comes after the last frame (--frames {options.Frames}).");
+        if (options.Fps is not null && !options.Headless)
+            errors.Add("--fps: needs --headless (the window runs at the display's pace).");
         if (options.PrintState && options.Sets.Count > 0)
             errors.Add("--print-state: changes nothing, so it cannot be combined with --set.");
         return options;

@@ -10,6 +10,9 @@ internal sealed record AppOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Frames per second of a headless run; null means <see cref="GameLoop.HeadlessFps"/>.</summary>
+    public int? Fps { get; init; }
+
     public int? Frames { get; init; }
 
     public bool Autoplay { get; init; }

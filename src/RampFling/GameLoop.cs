@@ -7,23 +7,24 @@ namespace RampFling;
 /// <summary>The main loop, headless or in the window: start the scene, run frames until the game or the run ends.</summary>
 internal static class GameLoop
 {
-    /// <summary>The fixed frame time of headless runs.</summary>
-    public const float HeadlessFrameTime = 1f / 60f;
+    /// <summary>Frames per second of headless runs unless <c>--fps</c> says otherwise.</summary>
+    public const int HeadlessFps = 60;
 
-    /// <summary>Frames on a fixed 1/60 s until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
+    /// <summary>Frames on a fixed 1/<c>--fps</c> s until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
     public static int RunHeadless(GameEngine engine, AppOptions options, FrameStats? stats, StopSignal stop, TextWriter stderr)
     {
         if (options.ScreenshotPath is not null)
             stderr.WriteLine("--screenshot: needs the window; no screenshot is taken with --headless");
         using var phases = new JumpPhases(engine);
         engine.Scenes.LoadSceneNow(Composition.StartScene(options));
+        var frameTime = 1f / (options.Fps ?? HeadlessFps);
         var frame = 0;
         while (!engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
         {
             frame++;
             stats?.Begin(engine);
             phases.BeforeFrame();
-            engine.Frame(HeadlessFrameTime);
+            engine.Frame(frameTime);
             phases.AfterFrame(frame);
             stats?.End(engine, frame, phases.Current);
         }

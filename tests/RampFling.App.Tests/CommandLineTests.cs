@@ -17,6 +17,8 @@ public sealed class CommandLineTests : AppTest
     [InlineData("--resources /no/such/folder", "--resources")]
     [InlineData("--screenshot-at 5", "--screenshot-at")]
     [InlineData("--print-state --set GameCoins=1", "--print-state")]
+    [InlineData("--fps 30", "--fps")]
+    [InlineData("--headless --fps 5", "--fps")]
     public void A_bad_option_exits_2_naming_it_and_writes_nothing(string args, string named)
     {
         var (code, stdout, stderr) = RunOn(args.Split(' '));
@@ -33,7 +35,7 @@ public sealed class CommandLineTests : AppTest
         var (code, stdout, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--autoplay", "--set", "--print-state", "--platform", "--frame-stats", "--window" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--fps", "--frames", "--autoplay", "--set", "--print-state", "--platform", "--frame-stats", "--window" })
             Assert.Contains(option, stdout);
         Assert.Contains("as an int if it reads as one", stdout);
     }

@@ -67,7 +67,8 @@ public sealed class VehicleRunTests : GameTest
         vehicle.Rigid.Velocity = Vector3.Zero;
         var before = vehicle.Rigid.Velocity;
         input.SetPointer(true, new Vector2(640, 400));
-        Frames(1);
+        // The booster runs on the physics step; two frames at 60 per second hold at least one.
+        Frames(2);
         Assert.True(controls.UseExternalForce);
         Assert.True(controls.barPercentage < 100);
 
@@ -98,5 +99,24 @@ public sealed class VehicleRunTests : GameTest
         Frames(3);
         Assert.False(controls.UseExternalForce);
         Assert.True(controls.ReleaseControls);
+    }
+
+    [Fact]
+    public void AGroundHitAfterTheFinishReleasedTheRiderDoesNotScaleItsMassesAgain()
+    {
+        var ground = new GameObject("Ground") { Tag = "Ground" };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var vehicle = VehicleBuilder.Build<RampVehicle>("Car", new Vector3(0, 3, 0), Quaternion.Identity);
+        var rider = new GameObject("Rider", vehicle.Transform) { Tag = "Player" };
+        var body = new GameObject("Pelvis", rider.Transform).AddComponent<Rigidbody>();
+        body.Mass = 10;
+        var character = rider.AddComponent<CharacterController>();
+        Frames(1);
+
+        character.ReleaseCharacter();
+        Assert.True(Engine.RunUntil(() => vehicle.HitByGround, 5f), "the vehicle came down on the ground");
+
+        Assert.Equal(10f * 5000f, body.Mass);
     }
 }

@@ -85,7 +85,7 @@ public sealed class GameEngine : IDisposable
     public event Action<GameEngine>? FrameEnded;
 
     /// <summary>
-    /// One frame: input; fixed steps (FixedUpdate, physics, contact events); Start and Update; coroutines,
+    /// One frame: input; fixed steps (fixed-step tweens, FixedUpdate, physics, contact events); Start and Update; coroutines,
     /// delayed calls and tweens; LateUpdate; draw; then the scene changes asked for during the frame.
     /// </summary>
     public void Frame(float deltaSeconds)
@@ -104,6 +104,7 @@ public sealed class GameEngine : IDisposable
         {
             fixedSteps++;
             Time.BeginFixed();
+            Tweens.Advance(step, fixedStep: true);
             RunFixedUpdates();
             Physics.Step(step);
             Physics.DeliverEvents();
@@ -172,6 +173,14 @@ public sealed class GameEngine : IDisposable
     }
 
     internal void OnSceneUnloaded(Scene scene) => Tweens.KillScene(scene);
+
+    // A new scene's physics starts on a fresh step: the part step left over from the old scene is dropped, so
+    // its steps fall at the same moments after the load at any frame rate.
+    internal void OnSceneActivated()
+    {
+        simulatedTime = fixedSteps * (double)Time.FixedDeltaTime;
+        Time.BeginScene();
+    }
 
     public void Dispose()
     {

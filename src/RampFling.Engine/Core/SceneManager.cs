@@ -164,6 +164,7 @@ public sealed class SceneManager
         engine.OnSceneUnloaded(old);
         var scene = new Scene(name);
         Active = scene;
+        engine.OnSceneActivated();
         building = scene;
         try
         {

@@ -5,6 +5,7 @@ public sealed class GameTime
 {
     private double time;
     private double fixedTime;
+    private double sceneStart;
 
     /// <summary>Seconds of the physics step. Default value: 0.02.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
@@ -26,6 +27,9 @@ public sealed class GameTime
 
     public double TimeSinceStartAsDouble => time;
 
+    /// <summary>Game seconds since the active scene was loaded.</summary>
+    public float TimeSinceSceneLoad => (float)(time - sceneStart);
+
     public float FixedTime => (float)fixedTime;
 
     public int FrameCount { get; private set; }
@@ -43,6 +47,8 @@ public sealed class GameTime
         time += d;
         FrameCount++;
     }
+
+    internal void BeginScene() => sceneStart = time;
 
     internal void BeginFixed()
     {
@@ -74,6 +80,8 @@ public static class Time
     }
 
     public static float TimeSinceStart => Clock.TimeSinceStart;
+
+    public static float TimeSinceSceneLoad => Clock.TimeSinceSceneLoad;
 
     public static int FrameCount => Clock.FrameCount;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace RampFling.Engine.Tweening;
 
-/// <summary>Starts tweens. Each runs on game time after the frame's coroutines and delayed calls.</summary>
+/// <summary>Starts tweens. Each runs on game time after the frame's coroutines and delayed calls, or with each
+/// physics step when set to (<see cref="Tweener.SetFixedStep"/>).</summary>
 public static class Tween
 {
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
@@ -52,7 +53,8 @@ internal sealed class TweenRunner(GameEngine engine)
             running.Add(t);
     }
 
-    public void Advance(float dt)
+    /// <summary>Advances the frame's tweens, or with <paramref name="fixedStep"/> those on the physics clock.</summary>
+    public void Advance(float dt, bool fixedStep = false)
     {
         _ = engine;
         if (running.Count == 0 && added.Count == 0)
@@ -62,7 +64,8 @@ internal sealed class TweenRunner(GameEngine engine)
         for (var i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (t.Advance(dt))
+            var keep = t.OnFixedStep == fixedStep ? t.Advance(dt) : t.IsActive;
+            if (keep)
                 running[alive++] = t;
         }
         running.RemoveRange(alive, running.Count - alive);

@@ -50,6 +50,9 @@ public sealed class Tweener
     /// <summary>Runs forth and back for ever; never completes.</summary>
     public bool PingPong { get; private set; }
 
+    /// <summary>Advances with each physics step (before FixedUpdate) rather than once a frame. Default value: false.</summary>
+    public bool OnFixedStep { get; private set; }
+
     public bool IsComplete { get; private set; }
 
     public bool IsKilled { get; private set; }
@@ -68,6 +71,14 @@ public sealed class Tweener
     public Tweener SetDelay(float seconds)
     {
         Delay = Math.Max(0, seconds);
+        return this;
+    }
+
+    /// <summary>Runs on the physics clock: for a value the simulation reads, so every step sees the value of its
+    /// own moment and the result does not depend on the frame rate.</summary>
+    public Tweener SetFixedStep()
+    {
+        OnFixedStep = true;
         return this;
     }
 

@@ -33,6 +33,16 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>How long a shopping bot lets a page settle before it looks for something to buy or claim.</summary>
     private const float ShopWaitSeconds = 3f;
 
+    /// <summary>The earliest moment of the scene at which the bot starts the run.</summary>
+    private const float HoldFromSceneSeconds = 2f;
+
+    /// <summary>Whole seconds: what the bot waits for (a page, a button) comes a few frames earlier or later at
+    /// another frame rate, and a coarse beat seldom lets that move the start.</summary>
+    private const float HoldBeatSeconds = 1f;
+
+    /// <summary>Sums of frame times are rarely exact; a frame this close to the beat is on it.</summary>
+    private const float BeatSlack = 1e-4f;
+
     private enum Phase
     {
         Menu,
@@ -52,6 +62,7 @@ public sealed class AutoplayBot : Behaviour
     private float phaseSince;
     private float jumpSince;
     private bool videoPressed;
+    private float holdAt = -1;
 
     public int FinishedJumps { get; private set; }
 
@@ -120,10 +131,11 @@ public sealed class AutoplayBot : Behaviour
                 {
                     Tap(ui.PlayButton);
                     Enter(Phase.StartHold);
+                    holdAt = -1;
                 }
                 break;
             case Phase.StartHold:
-                if (switcher.CurrentActivePage == AllPages.Ingame && !engine.Input.PointerHeld)
+                if (switcher.CurrentActivePage == AllPages.Ingame && !engine.Input.PointerHeld && OnHoldBeat())
                 {
                     input.SetPointer(true, HoldPoint());
                     Enter(Phase.Holding);
@@ -189,6 +201,20 @@ public sealed class AutoplayBot : Behaviour
         }
     }
 
+    /// <summary>
+    /// The run starts at the same moment of the scene at any frame rate: no sooner than two seconds in, when
+    /// the vehicle has settled on its spawn, and on a whole second of scene time, which frames at 30, 60 or 144
+    /// per second all reach within the same physics step. A jump is chaotic enough that a start one step
+    /// apart lands metres apart.
+    /// </summary>
+    private bool OnHoldBeat()
+    {
+        var t = Time.TimeSinceSceneLoad;
+        if (holdAt < 0)
+            holdAt = MathF.Max(HoldFromSceneSeconds, MathF.Ceiling((t - BeatSlack) / HoldBeatSeconds) * HoldBeatSeconds);
+        return t >= holdAt - BeatSlack;
+    }
+
     private void Enter(Phase next)
     {
         phase = next;
@@ -220,7 +246,10 @@ public sealed class AutoplayBot : Behaviour
         return null;
     }
 
-    private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, 3).Wait(2);
+    // A tap lasts as long in game time at any frame rate: 50 ms down, then a 33 ms pause.
+    private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, FramesFor(0.05f)).Wait(FramesFor(1f / 30f));
+
+    private static int FramesFor(float seconds) => Math.Max(1, (int)MathF.Ceiling((seconds / Math.Max(Time.DeltaTime, 1e-4f)) - 1e-3f));
 
     /// <summary>A point in the middle of the view, where the in-game page has nothing to tap.</summary>
     private static Vector2 HoldPoint() => new(Screen.Width * 0.5f, Screen.Height * 0.55f);

@@ -6,10 +6,13 @@ using RampFling.Engine.Physics;
 
 /// <summary>
 /// The seated character: inert in the vehicle until released, then a limp ragdoll whose flight is measured
-/// (air time, distance from the start point) until it comes to rest, which ends the jump.
+/// (air time, distance from the start point) until it comes to rest, which ends the jump. The flight is
+/// measured on the physics step, so air time, the rest check and the distance do not depend on the frame rate.
 /// </summary>
 public sealed class CharacterController : Behaviour
 {
+    private const float ArmRestCheckAfterSeconds = 2f;
+
     public static CharacterController? Instance;
 
     public List<Rigidbody> _allrigidbodies = [];
@@ -27,6 +30,11 @@ public sealed class CharacterController : Behaviour
 
     /// <summary>True after the first release; a second release would scale the masses again.</summary>
     public bool IsReleased { get; private set; }
+
+    /// <summary>Physics steps left until the rest check is armed; 0 when nothing is pending.</summary>
+    private int stepsUntilRestCheck;
+
+    private int stepsLived;
 
     /// <summary>Straight-line metres from the start point to the tracked body part (the root's third child).</summary>
     public float CalculateDistance
@@ -78,7 +86,7 @@ public sealed class CharacterController : Behaviour
         if (CameraManager.Instance is { } cam && Transform.ChildCount > 2)
             cam.target = Transform.GetChild(2);
         SoundManager.Instance?.PlayScreamingSounds();
-        Invoke(nameof(EnableVelocityCheck), 2f);
+        stepsUntilRestCheck = Math.Max(1, (int)MathF.Round(ArmRestCheckAfterSeconds / Time.FixedDeltaTime));
     }
 
     public void EnableVelocityCheck() => checkTheMovement = true;
@@ -94,11 +102,15 @@ public sealed class CharacterController : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (stepsUntilRestCheck > 0 && --stepsUntilRestCheck == 0)
+            EnableVelocityCheck();
         if (IsDead)
             return;
-        var evenFrame = Time.FrameCount % 2 == 0;
+        // Every other physics step of the character's life counts (half the air time): counted by step rather
+        // than by frame number, the share does not swing with the frame rate.
+        var evenStep = ++stepsLived % 2 == 0;
         var page = IngamePage.Instance;
-        if (_animator is { Enabled: false } && AirTimeDetector is { isGrounded: false } && evenFrame)
+        if (_animator is { Enabled: false } && AirTimeDetector is { isGrounded: false } && evenStep)
         {
             Airtimer += Time.FixedDeltaTime;
             var score = MathF.Round(Airtimer / 50 * 1000);
@@ -111,13 +123,15 @@ public sealed class CharacterController : Behaviour
             }
             GlobalVariables.AirTime = score;
         }
-        if (_CalculateDistance && evenFrame && page?.DistanceText is { } label)
+        if (_CalculateDistance && evenStep && page?.DistanceText is { } label)
             label.Content = NumberTexts.MetresText(MathF.Round(CalculateDistance));
+        CheckForRest();
     }
 
-    protected override void Update()
+    // Each step's result is looked at, so a body that slows for a moment is seen at any frame rate or at none.
+    private void CheckForRest()
     {
-        if (IsDead || !checkTheMovement || _allrigidbodies.Count == 0)
+        if (!checkTheMovement || _allrigidbodies.Count == 0)
             return;
         if (_allrigidbodies[0].Velocity.Length() > 0.5f)
             return;

@@ -7,14 +7,20 @@ using RampFling.VehicleKit;
 
 /// <summary>
 /// The trigger at the ramp's lip. When the vehicle leaves it: gravity drops and tweens back over 20 seconds,
-/// the camera swings, and a second later the vehicle is freed and its engine killed.
+/// the camera swings, and a second later the vehicle is freed and its engine killed. What the simulation
+/// feels (gravity, the freeing) runs on the physics step, so a jump flies the same at any frame rate.
 /// </summary>
 public sealed class RampExit : Behaviour
 {
+    private const float FreeVehicleAfterSeconds = 1f;
+
     public VehicleCamera? _Camera;
     public Vector3 currentGravity = new(0, -9.81f, 0);
     public bool UseBooster;
     public float cameraDistance;
+
+    /// <summary>Physics steps left until the vehicle is freed; 0 when nothing is pending.</summary>
+    private int stepsUntilFree;
 
     protected override void Start()
     {
@@ -22,7 +28,12 @@ public sealed class RampExit : Behaviour
             cameraDistance = _Camera.FollowDistance;
     }
 
-    protected override void Update() => GameObject.Engine.Physics.Gravity = currentGravity;
+    protected override void FixedUpdate()
+    {
+        GameObject.Engine.Physics.Gravity = currentGravity;
+        if (stepsUntilFree > 0 && --stepsUntilFree == 0)
+            RemoveConstraints();
+    }
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -30,10 +41,11 @@ public sealed class RampExit : Behaviour
             return;
         UseBooster = true;
         currentGravity.Y = -9.81f;
-        Tween.Value(GameObject, 0f, -9.81f, 20f, ChangeGravity);
+        Tween.Value(GameObject, 0f, -9.81f, 20f, ChangeGravity).SetFixedStep();
         SoundManager.Instance?.PlayAfterRampJumpSound();
         ChangeCameraOffset();
-        Invoke(nameof(RemoveConstraints), 1f);
+        // Counted in steps, not frames: the launch itself happens in a step.
+        stepsUntilFree = Math.Max(1, (int)MathF.Round(FreeVehicleAfterSeconds / Time.FixedDeltaTime));
         JumpEvents.RaiseLaunch();
     }
 

@@ -38,7 +38,6 @@ public sealed class RampTouchInput : VehicleTouchInput
     protected override void ForRampGame(VehicleController? vehicle)
     {
         var input = GameObject.Engine.Input;
-        var dt = Time.DeltaTime;
         var ramp = vehicle as RampVehicle;
         if (rampExit is not { UseBooster: true })
         {
@@ -62,43 +61,25 @@ public sealed class RampTouchInput : VehicleTouchInput
             return;
         }
 
+        // Past the lip the physics steps run the booster (StepBooster); the frame shows what they did.
         var sound = SoundManager.Instance;
         var cam = CameraManager.Instance;
         if (!ReleaseControls)
         {
             if (input.FingerHeld && BarFill > 0)
             {
-                barPercentage -= dt * 20;
-                SetFill(barPercentage / 100);
                 if (sound is not null)
                 {
                     if (sound.BoosterAudioSource is { IsPlaying: false } booster)
                         booster.Play();
                     sound.BGVolume = 0.4f;
                 }
-                if (BarFill > 0 && ramp is { HitByGround: false })
-                {
-                    UseExternalForce = true;
-                    ramp.Booster(true);
-                    if (cam is not null)
-                        cam.lerpDistance = 15;
-                }
-                else
-                {
-                    if (!ChangeCamera)
-                    {
-                        ChangeCamera = true;
-                        ReleaseControls = true;
-                        ramp?.Booster(false);
-                    }
-                    UseExternalForce = false;
-                    if (cam is not null)
-                        cam.lerpDistance = 15;
-                }
+                ramp?.Booster(ramp is { HitByGround: false });
+                if (cam is not null)
+                    cam.lerpDistance = 15;
             }
             else
             {
-                UseExternalForce = false;
                 if (sound is not null)
                 {
                     sound.BGVolume = 0.75f;
@@ -111,14 +92,67 @@ public sealed class RampTouchInput : VehicleTouchInput
             return;
         }
 
-        UseExternalForce = false;
+        ramp?.Booster(false);
         if (cam is not null)
             cam.lerpDistance = 12;
         if (sound is not null)
             sound.BGVolume = 0.75f;
-        if (vehicle is not null)
-            vehicle.Rigid.Velocity = Vector3.Lerp(vehicle.Rigid.Velocity, Vector3.Zero, Math.Clamp(timer, 0, 1));
-        timer -= dt * 5;
+    }
+
+    /// <summary>
+    /// One physics step of the controls, run by the vehicle before its wheels. Before the lip the finger's
+    /// throttle and handbrake reach the vehicle in the step right after the finger moves, not a frame later.
+    /// Past it, while the finger is held the bar drains by 20 % a second and, while it lasts and the vehicle is
+    /// still in the air, <see cref="UseExternalForce"/> says this step pushes. Running both on the step, not
+    /// the frame, makes a jump fly the same at any frame rate.
+    /// </summary>
+    public void StepControls(VehicleController? vehicle)
+    {
+        var input = GameObject.Engine.Input;
+        if (rampExit is not { UseBooster: true })
+        {
+            if (vehicle is null || input.Events.IsPointerOverUI())
+                return;
+            if (input.FingerHeld)
+            {
+                vehicle.FuelInput = Throttle = 0.5f;
+                vehicle.HandbrakeInput = Handbrake = 0;
+            }
+            if (input.FingerUp)
+            {
+                vehicle.FuelInput = Throttle = 0;
+                vehicle.HandbrakeInput = Handbrake = 1;
+            }
+            return;
+        }
+        var dt = Time.FixedDeltaTime;
+        if (ReleaseControls)
+        {
+            UseExternalForce = false;
+            if (vehicle is not null)
+                vehicle.Rigid.Velocity = Vector3.Lerp(vehicle.Rigid.Velocity, Vector3.Zero, Math.Clamp(timer, 0, 1));
+            timer -= dt * 5;
+            return;
+        }
+        if (!input.FingerHeld || !(BarFill > 0))
+        {
+            UseExternalForce = false;
+            return;
+        }
+        barPercentage -= dt * 20;
+        SetFill(barPercentage / 100);
+        if (BarFill > 0 && vehicle is RampVehicle { HitByGround: false })
+        {
+            UseExternalForce = true;
+            return;
+        }
+        // The bar has just run out, or the vehicle is down: from here on the controls only brake.
+        UseExternalForce = false;
+        if (!ChangeCamera)
+        {
+            ChangeCamera = true;
+            ReleaseControls = true;
+        }
     }
 
     private void SetFill(float fill)

@@ -88,7 +88,10 @@ public class RampVehicle : VehicleController
             var drag = FlightDrag * Math.Min(1, v.Length() / FlightDragFullSpeed);
             Rigid.AddForce(v * (-drag * Rigid.Mass));
         }
-        if (RampTouchInput.Instance is { UseExternalForce: true } controls)
+        if (RampTouchInput.Instance is not { } controls)
+            return;
+        controls.StepControls(this);
+        if (controls.UseExternalForce)
             ApplyExternalForce(controls.barPercentage * GlobalVariables.UpgradeValues[GlobalVariables.CurrentUpgrade]);
     }
 
@@ -99,7 +102,9 @@ public class RampVehicle : VehicleController
         if (other.CompareTag("Ground"))
         {
             HitByGround = true;
-            CharacterController.Instance?.ReleaseCharacter();
+            // The finish zone may have released the rider already; a second release would scale the masses again.
+            if (CharacterController.Instance is { IsReleased: false } character)
+                character.ReleaseCharacter();
             Log.Error("Hitted by Ground .... ");
         }
         else if (other.CompareTag("Water"))
