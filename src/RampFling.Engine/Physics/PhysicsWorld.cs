@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             CcdVelocityThreshold = 4f,
         };
         native.BroadPhaseFilter = new PairFilter(this);
+        native.NarrowPhaseFilter = new ContactFilter();
         rayPre = RayPreFilter;
     }
 

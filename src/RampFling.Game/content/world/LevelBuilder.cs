@@ -255,6 +255,8 @@ public static class LevelBuilder
         var collider = go.AddComponent<MeshCollider>();
         collider.SetTriangles(positions, triangles);
         collider.Friction = 0.9f;
+        // Everything under the height field is earth: a body pressed partly under it comes back up.
+        collider.SolidBehind = true;
 
         // Whatever leaves the ground's edges still comes to rest somewhere.
         var floor = new GameObject("Catch Floor", root) { Tag = GroundTag };
