@@ -182,7 +182,7 @@ internal static class BalanceJump
         var bodyRb = body?.GameObject.GetComponent<Rigidbody>();
         var bar = RampTouchInput.Instance?.barPercentage ?? 0;
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t {t,5:0.00} g {engine.Physics.Gravity.Y,6:0.00} bar {bar,5:0} veh {P(vehicle?.Transform.Position)} v {P(vehicle?.Velocity)} body {P(body?.Position)} v {P(bodyRb?.Velocity)} dist {c?.CalculateDistance ?? 0,6:0} hit {(vehicle?.GameObject.GetComponent<RampVehicle>()?.HitByGround == true ? 1 : 0)} up {P(vehicle?.Transform.Up)}"));
+            $"t {t,5:0.00} g {engine.Physics.Gravity.Y,6:0.00} bar {bar,5:0} veh {P(vehicle?.Transform.Position)} v {P(vehicle?.Velocity)} body {P(body?.Position)} v {P(bodyRb?.Velocity)} dist {c?.CalculateDistance ?? 0,6:0} hit {(vehicle?.GameObject.GetComponent<RampVehicle>()?.HitByGround == true ? 1 : 0)} up {P(vehicle?.Transform.Up)} fin {(c?.isTriggeredWithFinish == true ? 1 : 0)}"));
     }
 
     private static string P(Vector3? v) => v is { } p ? string.Create(CultureInfo.InvariantCulture, $"({p.X,6:0.0} {p.Y,6:0.0} {p.Z,7:0.0})") : "-";
