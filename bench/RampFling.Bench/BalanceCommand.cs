@@ -10,7 +10,7 @@ namespace RampFling.Bench;
 /// processes (one engine is current per process). Writes the distance table as CSV and a PNG plot and prints
 /// the boost step at which each level is first cleared; <c>--check</c> plays a spread of jumps and lists
 /// every one that broke a rule, with the app command that replays it.
-/// <c>--trace LEVEL VEHICLE STEP</c> prints one jump's vehicle and body every quarter second.
+/// <c>--trace LEVEL VEHICLE STEP [SEED [FRAMES]]</c> prints one jump's vehicle and body every quarter second (or every FRAMES frames).
 /// Usage: <c>balance [--quick] [--check [N]] [--steps A:B:S] [--vehicles 0,3] [--levels 0-10] [--seeds N]
 /// [--jobs N] [--out DIR]</c>.
 /// </summary>
@@ -22,9 +22,12 @@ public static class BalanceCommand
     {
         if (args.Contains("--worker"))
             return Worker();
-        if (args is ["--trace", var l, var v, var st, ..])
+        if (args is ["--trace", var l, var v, var st, .. var more])
         {
-            var job = new BalanceJob(int.Parse(l, CultureInfo.InvariantCulture), int.Parse(v, CultureInfo.InvariantCulture), int.Parse(st, CultureInfo.InvariantCulture), 1);
+            var seed = more is [var sd, ..] ? int.Parse(sd, CultureInfo.InvariantCulture) : 1;
+            if (more is [_, var every, ..])
+                BalanceJump.TraceEvery = Math.Max(1, int.Parse(every, CultureInfo.InvariantCulture));
+            var job = new BalanceJob(int.Parse(l, CultureInfo.InvariantCulture), int.Parse(v, CultureInfo.InvariantCulture), int.Parse(st, CultureInfo.InvariantCulture), seed);
             var traced = BalanceJump.Play(job, Console.Out);
             Console.WriteLine(BalanceResult.CsvHeader);
             Console.WriteLine(traced.Csv);

@@ -75,6 +75,9 @@ internal static class BalanceJump
     /// <summary>The top of the catch floor under and around the landing ground.</summary>
     private const float CatchFloorTop = -25f;
 
+    /// <summary>Frames between two trace lines; 1 for every frame.</summary>
+    public static int TraceEvery { get; set; } = 15;
+
     public static BalanceResult Play(BalanceJob job, TextWriter? trace = null)
     {
         Log.ConsoleWriter = null;
@@ -124,9 +127,9 @@ internal static class BalanceJump
                     holdAt = now;
                 if (holdAt >= 0)
                 {
-                    if (trace is not null && engine.Time.FrameCount % 15 == 0)
+                    if (trace is not null && engine.Time.FrameCount % TraceEvery == 0)
                         Trace(trace, engine, now - holdAt);
-                    Watch(engine, terrain, def, violations, ref maxVehicle, ref maxBody);
+                    Watch(engine, terrain, def, violations, ref maxVehicle, ref maxBody, trace, now - holdAt);
                     if (now - holdAt > EndWithinSeconds)
                     {
                         end = "timeout";
@@ -179,12 +182,12 @@ internal static class BalanceJump
         var bodyRb = body?.GameObject.GetComponent<Rigidbody>();
         var bar = RampTouchInput.Instance?.barPercentage ?? 0;
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t {t,5:0.00} g {engine.Physics.Gravity.Y,6:0.00} bar {bar,5:0} veh {P(vehicle?.Transform.Position)} v {P(vehicle?.Velocity)} body {P(body?.Position)} v {P(bodyRb?.Velocity)} dist {c?.CalculateDistance ?? 0,6:0} hit {(vehicle?.GameObject.GetComponent<RampVehicle>()?.HitByGround == true ? 1 : 0)}"));
+            $"t {t,5:0.00} g {engine.Physics.Gravity.Y,6:0.00} bar {bar,5:0} veh {P(vehicle?.Transform.Position)} v {P(vehicle?.Velocity)} body {P(body?.Position)} v {P(bodyRb?.Velocity)} dist {c?.CalculateDistance ?? 0,6:0} hit {(vehicle?.GameObject.GetComponent<RampVehicle>()?.HitByGround == true ? 1 : 0)} up {P(vehicle?.Transform.Up)} fin {(c?.isTriggeredWithFinish == true ? 1 : 0)}"));
     }
 
     private static string P(Vector3? v) => v is { } p ? string.Create(CultureInfo.InvariantCulture, $"({p.X,6:0.0} {p.Y,6:0.0} {p.Z,7:0.0})") : "-";
 
-    private static void Watch(GameEngine engine, LevelTerrain terrain, LevelDefinition def, HashSet<string> violations, ref float maxVehicle, ref float maxBody)
+    private static void Watch(GameEngine engine, LevelTerrain terrain, LevelDefinition def, HashSet<string> violations, ref float maxVehicle, ref float maxBody, TextWriter? trace, float t)
     {
         var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle?.Rigid;
         var bodies = engine.Physics.Bodies;
@@ -208,8 +211,9 @@ internal static class BalanceJump
                 maxBody = Math.Max(maxBody, speed);
             if (speed > MaxSpeed)
                 violations.Add($"{name}: faster than {MaxSpeed:0} m/s");
-            if (p.Y < GroundBelow(terrain, def, p) - GroundTolerance && !SinkingOnPurpose(rb))
-                violations.Add($"{name}: through the ground");
+            var ground = GroundBelow(terrain, def, p);
+            if (p.Y < ground - GroundTolerance && !SinkingOnPurpose(rb) && violations.Add($"{name}: through the ground"))
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {t,5:0.00} {name} through the ground at {P(p)} v {P(v)}, ground {ground:0.0}"));
         }
     }
 

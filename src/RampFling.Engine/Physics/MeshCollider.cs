@@ -16,6 +16,11 @@ public sealed class MeshCollider : Collider
 
     public int TriangleCount => triangles.Length / 3;
 
+    /// <summary>The triangles bound solid ground (a height field): a body pushed partly behind one is pushed
+    /// back out in front. A plain mesh is only a surface: once a body's centre is behind a triangle, the
+    /// contact would push it on through, so it is dropped and the body falls through. Default value: false.</summary>
+    public bool SolidBehind { get; set; }
+
     /// <summary>Replaces the triangles: three indices into <paramref name="vertexPositions"/> per triangle.
     /// Degenerate triangles are skipped.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)

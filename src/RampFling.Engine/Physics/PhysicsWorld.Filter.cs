@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace RampFling.Engine.Physics;
 
@@ -132,5 +133,61 @@ public sealed partial class PhysicsWorld
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.FilterPair(proxyA, proxyB);
+    }
+
+    /// <summary>Jitter's edge filter, then solid ground for the contacts it drops because they point behind a
+    /// triangle of a <see cref="MeshCollider.SolidBehind"/> mesh.</summary>
+    private sealed class ContactFilter : INarrowPhaseFilter
+    {
+        /// <summary>How close to straight behind the triangle a dropped contact must point to be turned round.</summary>
+        private const float BehindCosine = 0.5f;
+
+        /// <summary>Deeper than this behind the ground, a body is not pulled back up through it.</summary>
+        private const float MaxDepth = 3f;
+
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return true;
+            // The contact pushes B along the normal and A against it.
+            if (IsSolidGround(shapeA) && IsDynamic(shapeB))
+                return OutInFront((TriangleShape)shapeA, shapeB, normal, out pointA, out pointB, out normal, out penetration, groundIsA: true);
+            if (IsSolidGround(shapeB) && IsDynamic(shapeA))
+                return OutInFront((TriangleShape)shapeB, shapeA, -normal, out pointB, out pointA, out normal, out penetration, groundIsA: false);
+            return false;
+        }
+
+        private static bool IsSolidGround(RigidBodyShape s) => s is MeshTriangleShape { Owner: MeshCollider { SolidBehind: true } };
+
+        private static bool IsDynamic(RigidBodyShape s) => s.RigidBody is { MotionType: MotionType.Dynamic };
+
+        /// <summary>Replaces a contact that would push <paramref name="body"/> through the triangle by one that
+        /// lifts its deepest point back onto the triangle's plane.</summary>
+        private static bool OutInFront(TriangleShape ground, RigidBodyShape body, JVector pushOnBody, out JVector onGround, out JVector onBody, out JVector normal, out float penetration, bool groundIsA)
+        {
+            ground.GetWorldVertices(out var a, out var b, out var c);
+            var front = JVector.Cross(b - a, c - a);
+            var length = front.Length();
+            onGround = onBody = normal = JVector.Zero;
+            penetration = 0;
+            if (!(length > 1e-9f))
+                return false;
+            front *= 1f / length;
+            if (JVector.Dot(pushOnBody, front) > -BehindCosine * pushOnBody.Length())
+                return false;
+            var rb = body.RigidBody!;
+            var down = JVector.ConjugatedTransform(-front, rb.Orientation);
+            body.SupportMap(down, out var deepestLocal);
+            onBody = rb.Position + JVector.Transform(deepestLocal, rb.Orientation);
+            var depth = JVector.Dot(a - onBody, front);
+            if (!(depth > 0 && depth < MaxDepth))
+                return false;
+            onGround = onBody + (front * depth);
+            normal = groundIsA ? front : -front;
+            penetration = depth;
+            return true;
+        }
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         native.BroadPhaseFilter = new PairFilter(this);
+        native.NarrowPhaseFilter = new ContactFilter();
         rayPre = RayPreFilter;
     }
 

@@ -189,6 +189,29 @@ public sealed class ContactTests : PhysicsTest
         Assert.Equal(1f, hit.Normal.Length(), 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_pushed_partly_behind_solid_ground_comes_back_up_where_a_plain_mesh_lets_it_through(bool solidBehind)
+    {
+        Ground.SetActive(false);
+        var field = new GameObject("Field").AddComponent<MeshCollider>();
+        field.SetTriangles([new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)], [0, 2, 1, 0, 3, 2]);
+        field.SolidBehind = solidBehind;
+        // A thin plank whose centre is already a little under the surface, as after a hard landing.
+        var sunk = new GameObject("Plank");
+        sunk.Transform.Position = new Vector3(0, -0.04f, 0);
+        sunk.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 0.2f, 1f);
+        var plank = sunk.AddComponent<Rigidbody>();
+        plank.Mass = 10;
+        Seconds(1);
+
+        if (solidBehind)
+            AssertNear(0.1f, plank.Transform.Position.Y, 0.05f, "plank resting on top");
+        else
+            Assert.True(plank.Transform.Position.Y < -1, $"a plain mesh drops the plank: {plank.Transform.Position}");
+    }
+
     [Fact]
     public void A_ray_straight_down_a_shared_triangle_edge_still_hits_the_mesh()
     {

@@ -254,6 +254,8 @@ public static class LevelBuilder
         var collider = go.AddComponent<MeshCollider>();
         collider.SetTriangles(positions, triangles);
         collider.Friction = 0.9f;
+        // Everything under the height field is earth: a body pressed partly under it comes back up.
+        collider.SolidBehind = true;
 
         // Whatever leaves the ground's edges still comes to rest somewhere.
         var floor = new GameObject("Catch Floor", root) { Tag = GroundTag };
@@ -303,10 +305,11 @@ public static class LevelBuilder
     {
         var z = def.FinishDistance;
         var go = new GameObject("FinishZone", root);
-        go.Transform.LocalPosition = new Vector3(0, 200, z + 10);
+        // From under the ground to far above the top boost step's climb (about 500 m), which passed over a 450 m slab.
+        go.Transform.LocalPosition = new Vector3(0, 950, z + 10);
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(def.Terrain.Width, 500, 20);
+        box.Size = new Vector3(def.Terrain.Width, 2000, 20);
         go.AddComponent<FinishTrigger>();
 
         var ground = terrain.Height(0, z);

@@ -34,11 +34,16 @@ public static class VehicleCatalog
 {
     public const int Count = 12;
 
+    /// <summary>The body box's height. The seated rider's colliders are off until it is thrown, so the box can
+    /// stand tall; a thin one, landing steeply at 40 m/s and more, sank past its middle in a step or two and
+    /// the ground let it through.</summary>
+    private const float BodyHeight = 0.6f;
+
     private static readonly VehicleTuning WheelChairTuning = new(
         new VehicleLayout
         {
             Mass = 3200,
-            BodySize = new Vector3(0.55f, 0.2f, 0.6f),
+            BodySize = new Vector3(0.55f, BodyHeight, 0.6f),
             GroundClearance = 0.15f,
             WheelOffset = new Vector2(0.32f, 0.38f),
             WheelRadius = 0.2f,
@@ -50,7 +55,7 @@ public static class VehicleCatalog
         new VehicleLayout
         {
             Mass = 3400,
-            BodySize = new Vector3(1.3f, 0.2f, 0.6f),
+            BodySize = new Vector3(1.3f, BodyHeight, 0.6f),
             GroundClearance = 0.15f,
             WheelOffset = new Vector2(0.6f, 0.35f),
             WheelRadius = 0.2f,
@@ -62,7 +67,7 @@ public static class VehicleCatalog
         new VehicleLayout
         {
             Mass = 3200,
-            BodySize = new Vector3(0.8f, 0.2f, 0.9f),
+            BodySize = new Vector3(0.8f, BodyHeight, 0.9f),
             GroundClearance = 0.15f,
             WheelOffset = new Vector2(0.42f, 0.5f),
             WheelRadius = 0.2f,
@@ -87,15 +92,15 @@ public static class VehicleCatalog
         FlightDrag = flightDrag,
     };
 
-    private static readonly VehicleTuning CartTuning = Variant(WheelChairTuning, 3300, new(0.6f, 0.2f, 0.8f), new(0.3f, 0.42f), -0.25f, 0.05f, 2100, 0.21f);
-    private static readonly VehicleTuning OfficeChairTuning = Variant(WheelChairTuning, 3250, new(0.55f, 0.2f, 0.6f), new(0.32f, 0.38f), -0.2f, 0.05f, 1900, 0.2f);
-    private static readonly VehicleTuning BathtubTuning = Variant(TrolleyTuning, 3600, new(0.7f, 0.2f, 1.0f), new(0.3f, 0.5f), -0.35f, 0.06f, 2000, 0.22f);
-    private static readonly VehicleTuning BedTuning = Variant(SofaTuning, 3500, new(1.0f, 0.2f, 1.0f), new(0.45f, 0.55f), -0.4f, 0.06f, 2100, 0.22f);
-    private static readonly VehicleTuning KartTuning = Variant(TrolleyTuning, 3200, new(0.8f, 0.2f, 0.9f), new(0.45f, 0.5f), -0.3f, 0.05f, 2600, 0.2f);
-    private static readonly VehicleTuning PianoTuning = Variant(SofaTuning, 3800, new(1.2f, 0.2f, 1.0f), new(0.55f, 0.45f), -0.05f, 0.065f, 2200, 0.24f);
-    private static readonly VehicleTuning BarrelTuning = Variant(WheelChairTuning, 3450, new(0.6f, 0.2f, 0.6f), new(0.32f, 0.38f), -0.15f, 0.055f, 2000, 0.22f);
-    private static readonly VehicleTuning ToiletTuning = Variant(WheelChairTuning, 3350, new(0.55f, 0.2f, 0.6f), new(0.32f, 0.38f), -0.2f, 0.05f, 1900, 0.21f);
-    private static readonly VehicleTuning SledTuning = Variant(TrolleyTuning, 3300, new(0.8f, 0.2f, 1.1f), new(0.38f, 0.55f), -0.3f, 0.05f, 2800, 0.19f);
+    private static readonly VehicleTuning CartTuning = Variant(WheelChairTuning, 3300, new(0.6f, BodyHeight, 0.8f), new(0.3f, 0.42f), -0.25f, 0.05f, 2100, 0.21f);
+    private static readonly VehicleTuning OfficeChairTuning = Variant(WheelChairTuning, 3250, new(0.55f, BodyHeight, 0.6f), new(0.32f, 0.38f), -0.2f, 0.05f, 1900, 0.2f);
+    private static readonly VehicleTuning BathtubTuning = Variant(TrolleyTuning, 3600, new(0.7f, BodyHeight, 1.0f), new(0.3f, 0.5f), -0.35f, 0.06f, 2000, 0.22f);
+    private static readonly VehicleTuning BedTuning = Variant(SofaTuning, 3500, new(1.0f, BodyHeight, 1.0f), new(0.45f, 0.55f), -0.4f, 0.06f, 2100, 0.22f);
+    private static readonly VehicleTuning KartTuning = Variant(TrolleyTuning, 3200, new(0.8f, BodyHeight, 0.9f), new(0.45f, 0.5f), -0.3f, 0.05f, 2600, 0.2f);
+    private static readonly VehicleTuning PianoTuning = Variant(SofaTuning, 3800, new(1.2f, BodyHeight, 1.0f), new(0.55f, 0.45f), -0.05f, 0.065f, 2200, 0.24f);
+    private static readonly VehicleTuning BarrelTuning = Variant(WheelChairTuning, 3450, new(0.6f, BodyHeight, 0.6f), new(0.32f, 0.38f), -0.15f, 0.055f, 2000, 0.22f);
+    private static readonly VehicleTuning ToiletTuning = Variant(WheelChairTuning, 3350, new(0.55f, BodyHeight, 0.6f), new(0.32f, 0.38f), -0.2f, 0.05f, 1900, 0.21f);
+    private static readonly VehicleTuning SledTuning = Variant(TrolleyTuning, 3300, new(0.8f, BodyHeight, 1.1f), new(0.38f, 0.55f), -0.3f, 0.05f, 2800, 0.19f);
 
     public static IReadOnlyList<VehicleDefinition> All { get; } =
     [

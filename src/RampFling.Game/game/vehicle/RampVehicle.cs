@@ -23,7 +23,7 @@ public class RampVehicle : VehicleController
 
     /// <summary>Metres per second from which the air drag is whole; slower, it fades with the speed (so like air,
     /// it grows with the square of the speed), which leaves an unboosted jump its reach.</summary>
-    public float FlightDragFullSpeed = 80f;
+    public float FlightDragFullSpeed = 120f;
 
     /// <summary>Angular drag per second in flight: the vehicle holds the lip's pitch while the booster pushes.</summary>
     public float FlightAngularDrag = 8f;
