@@ -8,6 +8,7 @@ return args switch
     ["frames", .. var rest] => FramesCommand.Run(rest),
     ["content", .. var rest] => ContentBench.Run(rest),
     ["showcase", .. var rest] => ShowcaseBench.Run(rest),
+    ["window-jump", .. var rest] => WindowJumpBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

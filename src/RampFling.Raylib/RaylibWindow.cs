@@ -23,6 +23,11 @@ public sealed record WindowSettings
 
     /// <summary>The run stops after this many frames; null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
+
+    /// <summary>Samples per pixel asked of the driver: 0 for none or 4. Default value: <see cref="DefaultMsaa"/>.</summary>
+    public int Msaa { get; init; } = DefaultMsaa;
+
+    public const int DefaultMsaa = 4;
 }
 
 /// <summary>
@@ -42,6 +47,7 @@ public sealed class RaylibWindow : IDisposable
     private bool firstFrame = true;
     private bool hadFocus;
     private bool screenshotTaken;
+    private string? requestedShot;
     private int lastFrame;
     private (int Width, int Height) windowedSize;
     private bool disposed;
@@ -64,7 +70,12 @@ public sealed class RaylibWindow : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (settings.Msaa is not (0 or 4))
+            throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (settings.Msaa == 4)
+            flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(settings.Width, settings.Height, "RampFling");
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
@@ -138,7 +149,12 @@ public sealed class RaylibWindow : IDisposable
             ? frameNumber == at
             : frameNumber == settings.MaxFrames || WindowShouldClose();
         if (due && !screenshotTaken)
-            Capture();
+            Capture(settings.ScreenshotPath);
+        if (requestedShot is { } extra)
+        {
+            requestedShot = null;
+            Capture(extra);
+        }
         EndDrawing();
         renderer.IsDrawing = false;
     }
@@ -152,7 +168,7 @@ public sealed class RaylibWindow : IDisposable
         if (!screenshotTaken && settings.ScreenshotPath is not null && settings.ScreenshotAt is null)
         {
             renderer.Render(engine);
-            Capture();
+            Capture(settings.ScreenshotPath);
             EndDrawing();
         }
         if (engine.Renderer == renderer)
@@ -164,11 +180,19 @@ public sealed class RaylibWindow : IDisposable
         Log.Info($"Window closed after {lastFrame} frames.");
     }
 
-    private void Capture()
+    /// <summary>Saves a PNG of this frame at the next <see cref="EndFrame"/>, besides any the settings ask for.</summary>
+    public void RequestScreenshot(string path)
     {
-        if (settings.ScreenshotPath is not { } path)
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        requestedShot = path;
+    }
+
+    private void Capture(string? path)
+    {
+        if (path is null)
             return;
-        screenshotTaken = true;
+        if (path == settings.ScreenshotPath)
+            screenshotTaken = true;
         try
         {
             var full = Path.GetFullPath(path);
