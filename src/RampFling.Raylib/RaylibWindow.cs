@@ -28,6 +28,9 @@ public sealed record WindowSettings
     public int Msaa { get; init; } = DefaultMsaa;
 
     public const int DefaultMsaa = 4;
+
+    /// <summary>Sun shadows, where the driver supports them. Default value: true.</summary>
+    public bool Shadows { get; init; } = true;
 }
 
 /// <summary>
@@ -97,6 +100,7 @@ public sealed class RaylibWindow : IDisposable
             CloseWindow();
             throw;
         }
+        renderer.ShadowsEnabled &= settings.Shadows;
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}.");
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         Screen.FullScreen = IsWindowFullscreen();
@@ -104,6 +108,9 @@ public sealed class RaylibWindow : IDisposable
         engine.Input.Backend = new RaylibInput();
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
     }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats RenderStats => renderer.LastStats;
 
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => disposed || WindowShouldClose();
