@@ -19,8 +19,15 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>A piece whose bounding sphere would cover less than this radius in pixels is not drawn.</summary>
     private const float MinPixelRadius = 0.5f;
 
-    private static readonly Comparison<DrawItem> TextureThenNear = static (a, b) =>
-        a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture) : a.Distance.CompareTo(b.Distance);
+    private const float ShadowNear = 1f;
+    private const float ShadowFar = 130f;
+
+    // Pieces outside the shadow map's box first: they never sample it, so the driver can finish drawing
+    // the map while they are submitted.
+    private static readonly Comparison<DrawItem> UnshadowedThenTextureThenNear = static (a, b) =>
+        a.Shadowed != b.Shadowed ? a.Shadowed.CompareTo(b.Shadowed)
+        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
+        : a.Distance.CompareTo(b.Distance);
 
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -29,6 +36,10 @@ internal sealed unsafe partial class RaylibRenderer
     private int opaqueCount;
     private int blendedCount;
     private uint boundTexture;
+    private bool boundShadowMap;
+    private Matrix4x4 shadowView;
+    private bool shadowsThisFrame;
+    private float shadowStrength;
     private RampFling.Engine.Rendering.Material? boundMaterial;
     private int draws;
     private int shadowDraws;
@@ -46,6 +57,7 @@ internal sealed unsafe partial class RaylibRenderer
         public int Part;
         public uint Texture;
         public float Distance;
+        public bool Shadowed;
     }
 
     private void BeginStats() => draws = shadowDraws = triangles = culled = 0;
@@ -63,6 +75,8 @@ internal sealed unsafe partial class RaylibRenderer
 
         var lightVP = Matrix4x4.Identity;
         var shadows = ShadowsEnabled && light is { ShadowStrength: > 0 };
+        shadowsThisFrame = shadows;
+        shadowStrength = shadows ? light!.ShadowStrength : 0f;
         if (shadows)
             lightVP = RenderShadowMap(cam, light!, world);
         // The first draw that samples the shadow map waits for the driver to finish it; do the CPU work first.
@@ -77,11 +91,11 @@ internal sealed unsafe partial class RaylibRenderer
         if (!first)
             Rlgl.ClearScreenBuffers();
 
-        SetSceneUniforms(cam, light, lightVP, shadows);
+        SetSceneUniforms(cam, light, lightVP);
         Collect(new Frustum(cam, aspect, height), world, cam.Transform.Position);
         var viewProj = view * proj;
-        BeginLitPass(shadows);
-        opaque.AsSpan(0, opaqueCount).Sort(TextureThenNear);
+        BeginLitPass();
+        opaque.AsSpan(0, opaqueCount).Sort(UnshadowedThenTextureThenNear);
         for (var i = 0; i < opaqueCount; i++)
             DrawLit(in opaque[i], viewProj);
         if (blendedCount > 0)
@@ -135,6 +149,7 @@ internal sealed unsafe partial class RaylibRenderer
                     Part = p,
                     Texture = texture,
                     Distance = Vector3.DistanceSquared(center, camPos),
+                    Shadowed = shadowsThisFrame && InShadowBox(center, radius),
                 };
                 if (material.Transparent)
                     Append(ref blended, ref blendedCount, item);
@@ -151,19 +166,35 @@ internal sealed unsafe partial class RaylibRenderer
         list[count++] = item;
     }
 
-    private void BeginLitPass(bool shadows)
+    private void BeginLitPass()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(lit.Id);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows ? shadowTarget.Depth.Id : white.Id);
+        Rlgl.EnableTexture(white.Id);
         Rlgl.ActiveTextureSlot(0);
+        SetShadowStrength(0);
+        boundShadowMap = false;
         boundTexture = 0;
         boundMaterial = null;
     }
 
+    private void SetShadowStrength(float strength)
+    {
+        var p = new Vector4(strength, 1.2f / ShadowSize, ShadowRadius * 2 / ShadowSize * 1.5f, 0);
+        Rlgl.SetUniform(locShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
     private void DrawLit(in DrawItem item, in Matrix4x4 viewProj)
     {
+        if (item.Shadowed != boundShadowMap)
+        {
+            boundShadowMap = item.Shadowed;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(boundShadowMap ? shadowTarget.Depth.Id : white.Id);
+            Rlgl.ActiveTextureSlot(0);
+            SetShadowStrength(boundShadowMap ? shadowStrength : 0);
+        }
         if (item.Texture != boundTexture)
         {
             Rlgl.EnableTexture(item.Texture);
@@ -213,7 +244,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DisableShader();
     }
 
-    private void SetSceneUniforms(Camera cam, DirectionalLight? light, Matrix4x4 lightVP, bool shadows)
+    private void SetSceneUniforms(Camera cam, DirectionalLight? light, Matrix4x4 lightVP)
     {
         var dir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1, 0.4f));
         var lc = light is null ? new Vector3(0.9f) : Rgb(light.Color) * light.Intensity;
@@ -228,15 +259,19 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
-        var strength = shadows ? light!.ShadowStrength : 0f;
-        SetShaderValue(lit, locShadowParams, new Vector4(strength, 1.2f / ShadowSize, ShadowRadius * 2 / ShadowSize * 1.5f, 0), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Whether a sphere reaches into this frame's shadow box: ±ShadowRadius across, near..far deep down −Z of the light's view.</summary>
+    private bool InShadowBox(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, shadowView);
+        return MathF.Abs(c.X) <= ShadowRadius + radius && MathF.Abs(c.Y) <= ShadowRadius + radius
+            && -c.Z + radius >= ShadowNear && -c.Z - radius <= ShadowFar;
     }
 
     /// <summary>Depth from the sun in a square box around the camera's focus; only the casters inside the box are drawn.</summary>
     private Matrix4x4 RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world)
     {
-        const float near = 1f;
-        const float far = 130f;
         var dir = Vector3.Normalize(light.Direction);
         var forward = cam.Transform.Forward;
         var focus = cam.Transform.Position + (forward * (ShadowRadius * 0.8f));
@@ -247,8 +282,9 @@ internal sealed unsafe partial class RaylibRenderer
         var f = Vector3.Transform(focus, lightView);
         var snap = new Vector3((MathF.Round(f.X / texel) * texel) - f.X, (MathF.Round(f.Y / texel) * texel) - f.Y, 0);
         lightView *= Matrix4x4.CreateTranslation(snap);
-        var lightProj = Matrix4x4.CreateOrthographic(ShadowRadius * 2, ShadowRadius * 2, near, far);
+        var lightProj = Matrix4x4.CreateOrthographic(ShadowRadius * 2, ShadowRadius * 2, ShadowNear, ShadowFar);
         var lightVP = lightView * lightProj;
+        shadowView = lightView;
 
         BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
@@ -266,11 +302,7 @@ internal sealed unsafe partial class RaylibRenderer
             var parts = gpu.Parts;
             for (var p = 0; p < parts.Length; p++)
             {
-                // Light space looks down −Z; the box is ±ShadowRadius across and near..far deep.
-                var c = Vector3.Transform(Vector3.Transform(parts[p].Center, model), lightView);
-                var radius = parts[p].Radius * scale;
-                if (MathF.Abs(c.X) > ShadowRadius + radius || MathF.Abs(c.Y) > ShadowRadius + radius
-                    || -c.Z + radius < near || -c.Z - radius > far)
+                if (!InShadowBox(Vector3.Transform(parts[p].Center, model), parts[p].Radius * scale))
                     continue;
                 Rlgl.SetUniformMatrix(locDepthMvp, Matrix4x4.Transpose(model * lightVP));
                 Draw(in parts[p]);
