@@ -17,7 +17,7 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<EngineTexture> staleTextures = [];
 
     /// <summary>Large meshes are cut into pieces of about this many metres so their far parts can be culled.</summary>
-    private const float ChunkSize = 48f;
+    private const float ChunkSize = 96f;
 
     private sealed class GpuMesh
     {

@@ -34,7 +34,7 @@ public sealed record WindowSettings
 }
 
 /// <summary>
-/// The native window: resizable, titled "RampFling", 4× multisampling and vsync. Opening it installs the
+/// The native window: resizable, titled "RampFling", 4× multisampling unless the settings say none, and vsync. Opening it installs the
 /// window's render and input backends into the engine; the app then drives frames:
 /// <c>dt = window.BeginFrame(); engine.Frame(dt); window.EndFrame(frame);</c>. The engine's frame draws
 /// (3D, then UI); <see cref="EndFrame"/> takes a due screenshot and presents. Losing focus pauses the app,

@@ -6,6 +6,9 @@ namespace RampFling;
 
 /// <summary>
 /// <c>--frame-stats</c>: one CSV row per frame (frame, CPU milliseconds, bytes allocated on the main thread).
+/// The milliseconds are the main thread's wall time in the engine's frame: update and the draw calls handed
+/// to the driver, with any wait for the driver inside them (a software driver finishing the shadow map), but
+/// not the window's present, where the driver finishes the picture. The bench's <c>window-jump</c> reports both.
 /// Rows are formatted into a reused buffer, so keeping the figures adds no allocation of its own.
 /// </summary>
 internal sealed class FrameStats : IDisposable
