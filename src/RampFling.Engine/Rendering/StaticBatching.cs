@@ -8,11 +8,26 @@ namespace RampFling.Engine.Rendering;
 /// draws in a few calls; backends cut the merged meshes into pieces again for culling. A renderer is still
 /// when nothing can move it: neither it nor an object between it and the root carries a rigidbody or any
 /// behaviour besides renderers, colliders and text labels. Transparent renderers (drawn sorted), materials
-/// used by one renderer only (they may be changed alone, like a ramp's skin) and empty meshes stay as they
-/// are. The merged renderers are disabled, not removed: their objects, colliders, tags and labels remain.
+/// used by one renderer only (they may be changed alone, like a ramp's skin), empty meshes and meshes of
+/// more than <see cref="MaxMergedVertices"/> vertices (already one draw, which backends cut for culling)
+/// stay as they are. The merged renderers are disabled, not removed: their objects, colliders, tags and
+/// labels remain.
 /// </summary>
 public static class StaticBatching
 {
+    public const int MaxMergedVertices = 4096;
+
+    /// <summary>
+    /// Merges under <paramref name="root"/> just before its first frame shown, so of many levels built
+    /// hidden only the one played pays for it.
+    /// </summary>
+    public static void CombineWhenShown(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.GameObject.GetComponent<StaticBatchRoot>() is null)
+            root.GameObject.AddComponent<StaticBatchRoot>();
+    }
+
     /// <summary>Merges under <paramref name="root"/>; returns the new batch objects, children of the root.</summary>
     public static IReadOnlyList<GameObject> Combine(Transform root)
     {
@@ -51,7 +66,7 @@ public static class StaticBatching
             return;
         foreach (var c in t.GameObject.Components)
         {
-            if (c is MeshRenderer { Enabled: true, Mesh.VertexCount: > 0 } r && !r.SharedMaterial.Transparent)
+            if (c is MeshRenderer { Enabled: true, Mesh.VertexCount: > 0 and <= MaxMergedVertices } r && !r.SharedMaterial.Transparent)
             {
                 var key = (r.SharedMaterial, r.CastShadows);
                 if (!groups.TryGetValue(key, out var list))
@@ -73,7 +88,7 @@ public static class StaticBatching
         {
             switch (c)
             {
-                case Transform or MeshRenderer or TextLabel:
+                case Transform or MeshRenderer or TextLabel or StaticBatchRoot:
                     continue;
                 case Collider:
                     continue;
@@ -83,4 +98,10 @@ public static class StaticBatching
         }
         return true;
     }
+}
+
+/// <summary>Merges its object's still scenery once, before its first frame; see <see cref="StaticBatching.CombineWhenShown"/>.</summary>
+public sealed class StaticBatchRoot : Behaviour
+{
+    protected internal override void Start() => StaticBatching.Combine(Transform);
 }

@@ -88,6 +88,8 @@ public class StaticBatchingTests : EngineTest
         var deck = Prop("Ramp", root.Transform, new Material("Ramp"), Vector3.Zero);
         var shadowless = Prop("Flat", root.Transform, painted, new Vector3(-4, 0, 0));
         shadowless.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var terrain = Prop("Terrain", root.Transform, painted, Vector3.Zero);
+        terrain.GetComponent<MeshRenderer>()!.Mesh = Primitives.Plane(100, 100, 64);
 
         var batches = StaticBatching.Combine(root.Transform);
 
@@ -99,7 +101,7 @@ public class StaticBatchingTests : EngineTest
         Assert.False(a.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(nested.GetComponent<MeshRenderer>()!.Enabled);
         Assert.NotNull(nested.GetComponent<TextLabel>());
-        foreach (var kept in new[] { falling, sail, water, water2, deck, shadowless })
+        foreach (var kept in new[] { falling, sail, water, water2, deck, shadowless, terrain })
             Assert.True(kept.GetComponent<MeshRenderer>()!.Enabled, $"{kept.Name} should keep its own renderer");
 
         // The merged copy sits where the original did, through the parent's offset and scale.
@@ -108,6 +110,28 @@ public class StaticBatchingTests : EngineTest
         Assert.Contains(world, v => Vector3.Distance(v, corner) < 1e-3f);
         Assert.Contains(merged, RenderWorld.Of(Engine).Renderers);
         Assert.DoesNotContain(a.GetComponent<MeshRenderer>()!, RenderWorld.Of(Engine).Renderers);
+    }
+
+    [Fact]
+    public void A_level_built_hidden_merges_when_first_shown_and_only_once()
+    {
+        var painted = new Material("Painted");
+        var root = new GameObject("Level");
+        var a = Prop("A", root.Transform, painted, Vector3.Zero);
+        Prop("B", root.Transform, painted, Vector3.One);
+        StaticBatching.CombineWhenShown(root.Transform);
+        StaticBatching.CombineWhenShown(root.Transform);
+        root.SetActive(false);
+        Frames(2);
+        Assert.True(a.GetComponent<MeshRenderer>()!.Enabled);
+
+        root.SetActive(true);
+        Frames(1);
+        Assert.False(a.GetComponent<MeshRenderer>()!.Enabled);
+        root.SetActive(false);
+        root.SetActive(true);
+        Frames(2);
+        Assert.Single(root.Transform.Children, c => c.GameObject.Name.StartsWith("Static Batch", StringComparison.Ordinal));
     }
 
     private static GameObject Prop(string name, Transform parent, Material material, Vector3 at)

@@ -51,7 +51,7 @@ public static class LevelBuilder
         Markers(root.Transform, def, terrain);
         foreach (var p in def.Props)
             LevelProps.Build(p, root.Transform, terrain, def.Palette);
-        StaticBatching.Combine(root.Transform);
+        StaticBatching.CombineWhenShown(root.Transform);
 
         root.SetActive(false);
         var properties = new GameManager.LevelProperties
