@@ -10,9 +10,10 @@ public readonly record struct RenderStats(int Draws, int ShadowDraws, int Triang
 
 /// <summary>
 /// The 3D passes. Each frame the renderers' pieces are culled against the view (and against the shadow map's
-/// box), the opaque ones sorted by texture and then near to far so hidden surfaces fail the depth test early,
-/// the transparent ones far to near; then drawn with one shader bound for the whole pass, setting only what
-/// changes between draws. The draw lists are arrays kept from frame to frame.
+/// box). The opaque ones are drawn those outside the shadow box first (a software driver must finish the
+/// map before the first draw that samples it), each group by texture and then near to far so hidden surfaces
+/// fail the depth test early; the transparent ones far to near. One shader stays bound for the whole pass and
+/// only what changes between draws is set. The draw lists are arrays kept from frame to frame.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer
 {
