@@ -13,6 +13,7 @@ return args switch
     ["balance", .. var rest] => BalanceCommand.Run(rest),
     ["robustness", .. var rest] => RobustnessCommand.Run(rest),
     ["world", .. var rest] => WorldBench.Run(rest),
+    ["window-jump", .. var rest] => WindowJumpBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

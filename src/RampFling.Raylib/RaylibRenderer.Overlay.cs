@@ -13,6 +13,7 @@ namespace RampFling.Raylib;
 internal sealed unsafe partial class RaylibRenderer
 {
     private readonly EngineRect[] clipStack = new EngineRect[16];
+    private bool uiPrepared;
 
     private void DrawParticles(Camera cam, RenderWorld world)
     {
@@ -146,10 +147,20 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Lays the UI out once a frame; done while the driver rasterises the shadow map when there is one.</summary>
+    private void PrepareUi(GameEngine e)
+    {
+        if (uiPrepared)
+            return;
+        e.Input.Events.BuildDrawList(font);
+        uiPrepared = true;
+    }
+
     private void DrawUI(GameEngine e)
     {
         var events = e.Input.Events;
-        events.BuildDrawList(font);
+        PrepareUi(e);
+        uiPrepared = false;
         var cmds = events.DrawList.Commands;
         if (cmds.Length == 0)
             return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RampFling.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -15,11 +16,25 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<EngineMesh> staleMeshes = [];
     private readonly List<EngineTexture> staleTextures = [];
 
+    /// <summary>Large meshes are cut into pieces of about this many metres so their far parts can be culled.</summary>
+    private const float ChunkSize = 96f;
+
     private sealed class GpuMesh
     {
-        public RlMesh Mesh;
+        public GpuPart[] Parts = [];
         public int Version;
         public int LastUsed;
+    }
+
+    /// <summary>One uploaded piece of a mesh with its local bounding sphere; drawn indexed unless it was too large.</summary>
+    private struct GpuPart
+    {
+        public RlMesh Mesh;
+        public Vector3 Center;
+        public float Radius;
+        public int Count;
+        public bool Indexed;
+        public int Triangles;
     }
 
     private sealed class GpuTexture
@@ -29,21 +44,51 @@ internal sealed unsafe partial class RaylibRenderer
         public int LastUsed;
     }
 
-    private RlMesh Gpu(EngineMesh mesh)
+    private GpuMesh Gpu(EngineMesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version };
+            gpu = new GpuMesh { Parts = UploadParts(mesh), Version = mesh.Version };
             meshes.Add(mesh, gpu);
         }
         else if (gpu.Version != mesh.Version)
         {
-            UnloadMesh(gpu.Mesh);
-            gpu.Mesh = Upload(mesh);
+            Unload(gpu);
+            gpu.Parts = UploadParts(mesh);
             gpu.Version = mesh.Version;
         }
         gpu.LastUsed = frame;
-        return gpu.Mesh;
+        return gpu;
+    }
+
+    private static GpuPart[] UploadParts(EngineMesh mesh)
+    {
+        var pieces = MeshChunks.Split(mesh, ChunkSize);
+        var parts = new GpuPart[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            var m = Upload(piece);
+            var (center, radius) = piece.BoundingSphere;
+            var indexed = piece.VertexCount <= ushort.MaxValue;
+            parts[i] = new GpuPart
+            {
+                Mesh = m,
+                Center = center,
+                Radius = radius,
+                Indexed = indexed,
+                Count = indexed ? piece.Triangles.Length : m.VertexCount,
+                Triangles = piece.TriangleCount,
+            };
+        }
+        return parts;
+    }
+
+    private static void Unload(GpuMesh gpu)
+    {
+        foreach (var part in gpu.Parts)
+            UnloadMesh(part.Mesh);
+        gpu.Parts = [];
     }
 
     private Texture2D Gpu(EngineTexture texture)
@@ -140,7 +185,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         foreach (var mesh in staleMeshes)
         {
-            UnloadMesh(meshes[mesh].Mesh);
+            Unload(meshes[mesh]);
             meshes.Remove(mesh);
         }
         foreach (var (tex, gpu) in textures)
@@ -160,7 +205,7 @@ internal sealed unsafe partial class RaylibRenderer
     private void UnloadAll()
     {
         foreach (var gpu in meshes.Values)
-            UnloadMesh(gpu.Mesh);
+            Unload(gpu);
         foreach (var gpu in textures.Values)
             UnloadTexture(gpu.Texture);
         meshes.Clear();

@@ -5,7 +5,6 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = RampFling.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace RampFling.Raylib;
 
@@ -25,14 +24,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private readonly RaylibFont font;
     private readonly Shader lit;
     private readonly Shader depth;
-    private readonly RlMaterial litMaterial;
-    private readonly RlMaterial depthMaterial;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
     private readonly RenderTexture2D shadowTarget;
-    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locViewPos, locFog, locFogRange;
     private readonly int locUv, locEmission, locSurface, locLightVP, locShadowParams, locShadowMap;
+    private readonly int locMvp, locModel, locNormal, locColor, locDepthMvp;
     private int frame;
     private bool sceneChanged;
     private bool disposed;
@@ -64,11 +61,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         UnloadImage(whiteImage);
         softDot = MakeSoftDot();
 
-        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
-        litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        depthMaterial = LoadMaterialDefault();
-        depthMaterial.Shader = depth;
+        locMvp = lit.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locModel = lit.Locs[(int)ShaderLocationIndex.MatrixModel];
+        locNormal = lit.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        locColor = lit.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        locDepthMvp = depth.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // The surface's texture on unit 0, the shadow map on unit 1, for the renderer's lifetime.
+        SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
+        SetShaderValue(lit, locShadowMap, 1, ShaderUniformDataType.Int);
 
         var depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
         var fbo = Rlgl.LoadFramebuffer();
@@ -95,6 +95,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void Render(GameEngine e)
     {
         frame++;
+        BeginStats();
         BeginDrawing();
         IsDrawing = true;
         var world = RenderWorld.Of(e);
@@ -103,6 +104,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         for (var i = 0; i < world.Cameras.Count; i++)
             DrawCamera(world.Cameras[i], world, i == 0);
         DrawUI(e);
+        EndStats();
         if (sceneChanged)
         {
             sceneChanged = false;
@@ -126,147 +128,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         UnloadTexture(softDot);
         UnloadShader(lit);
         UnloadShader(depth);
-        MemFree(litMaterial.Maps);
-        MemFree(depthMaterial.Maps);
         font.Dispose();
     }
 
     private void OnSceneLoaded(Scene scene) => sceneChanged = true;
-
-    private void DrawCamera(Camera cam, RenderWorld world, bool first)
-    {
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var aspect = (float)width / Math.Max(1, height);
-        var view = cam.ViewMatrix * Matrix4x4.CreateScale(1, 1, -1);
-        var proj = Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
-        var light = world.Lights.Count > 0 ? world.Lights[0] : null;
-
-        var lightVP = Matrix4x4.Identity;
-        var shadows = ShadowsEnabled && light is { ShadowStrength: > 0 };
-        if (shadows)
-            lightVP = RenderShadowMap(cam, light!, world);
-
-        if (first)
-            DrawSky(cam, width, height);
-
-        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        if (!first)
-            Rlgl.ClearScreenBuffers();
-
-        SetSceneUniforms(cam, light, lightVP, shadows);
-        var camPos = cam.Transform.Position;
-        var planes = new Frustum(cam, aspect);
-        transparent.Clear();
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh is not { VertexCount: > 0 } mesh)
-                continue;
-            var model = r.Transform.LocalToWorldMatrix;
-            if (!planes.Sees(mesh, model))
-                continue;
-            if (r.SharedMaterial.Transparent)
-            {
-                transparent.Add((Vector3.DistanceSquared(model.Translation, camPos), r));
-                continue;
-            }
-            DrawRenderer(r, mesh, model);
-        }
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(FarFirst);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, r) in transparent)
-                DrawRenderer(r, r.Mesh!, r.Transform.LocalToWorldMatrix);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
-        DrawParticles(cam, world);
-        DrawLabels(cam, world);
-        EndMode3D();
-    }
-
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-
-    private void SetSceneUniforms(Camera cam, DirectionalLight? light, Matrix4x4 lightVP, bool shadows)
-    {
-        var dir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1, 0.4f));
-        var lc = light is null ? new Vector3(0.9f) : Rgb(light.Color) * light.Intensity;
-        var sky = light is null ? new Vector3(0.45f) : Rgb(light.AmbientSky);
-        var ground = light is null ? new Vector3(0.3f) : Rgb(light.AmbientGround);
-        SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locLightColor, lc, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbientSky, sky, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbientGround, ground, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
-        var fog = cam.FogColor;
-        SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
-        SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
-        var strength = shadows ? light!.ShadowStrength : 0f;
-        SetShaderValue(lit, locShadowParams, new Vector4(strength, 1.2f / ShadowSize, ShadowRadius * 2 / ShadowSize * 1.5f, 0), ShaderUniformDataType.Vec4);
-        // The shadow map rides in the material's second map, so DrawMesh binds it and sets its sampler.
-        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? shadowTarget.Depth : white;
-    }
-
-    private void DrawRenderer(MeshRenderer r, RampFling.Engine.Rendering.Mesh mesh, Matrix4x4 model)
-    {
-        var m = r.SharedMaterial;
-        var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(m.Color);
-        map->Texture = m.MainTexture is { } t ? Gpu(t) : white;
-        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-        SetShaderValue(lit, locUv, uv, ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locEmission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locSurface, new Vector4(m.Unlit ? 1 : 0, m.Glossiness, 0, 0), ShaderUniformDataType.Vec4);
-        DrawMesh(Gpu(mesh), litMaterial, Matrix4x4.Transpose(model));
-    }
-
-    private Matrix4x4 RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world)
-    {
-        var dir = Vector3.Normalize(light.Direction);
-        var forward = cam.Transform.Forward;
-        var focus = cam.Transform.Position + (forward * (ShadowRadius * 0.8f));
-        // Snap the focus to whole shadow texels so edges do not crawl as the camera moves.
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(focus - (dir * 60), focus, up);
-        var texel = ShadowRadius * 2 / ShadowSize;
-        var f = Vector3.Transform(focus, lightView);
-        var snap = new Vector3((MathF.Round(f.X / texel) * texel) - f.X, (MathF.Round(f.Y / texel) * texel) - f.Y, 0);
-        lightView *= Matrix4x4.CreateTranslation(snap);
-        var lightProj = Matrix4x4.CreateOrthographic(ShadowRadius * 2, ShadowRadius * 2, 1f, 130f);
-
-        BeginTextureMode(shadowTarget);
-        Rlgl.ClearScreenBuffers();
-        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
-        Rlgl.DisableBackfaceCulling();
-        var renderers = world.Renderers;
-        var reach = (ShadowRadius * 1.5f) * (ShadowRadius * 1.5f);
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.CastShadows || r.SharedMaterial.Transparent || r.Mesh is not { VertexCount: > 0 } mesh)
-                continue;
-            var model = r.Transform.LocalToWorldMatrix;
-            var (c, radius) = mesh.BoundingSphere;
-            var center = Vector3.Transform(c, model);
-            var scale = MaxScale(model);
-            var d = Vector3.DistanceSquared(center, focus);
-            if (d > reach + (radius * scale * radius * scale * 4) && radius * scale < ShadowRadius)
-                continue;
-            DrawMesh(Gpu(mesh), depthMaterial, Matrix4x4.Transpose(model));
-        }
-        EndMode3D();
-        Rlgl.EnableBackfaceCulling();
-        EndTextureMode();
-        return lightView * lightProj;
-    }
 
     private static void DrawSky(Camera cam, int width, int height)
     {
@@ -335,39 +200,5 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
         return t;
-    }
-
-    /// <summary>The camera's view volume as planes in camera space (X right, Y up, Z forward).</summary>
-    private readonly struct Frustum
-    {
-        private readonly Matrix4x4 view;
-        private readonly float near;
-        private readonly float far;
-        private readonly Vector2 side;
-        private readonly Vector2 vertical;
-
-        public Frustum(Camera cam, float aspect)
-        {
-            view = cam.ViewMatrix;
-            near = cam.NearClip;
-            far = cam.FarClip;
-            var tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-            var tanH = tanV * aspect;
-            side = Vector2.Normalize(new Vector2(1, tanH));
-            vertical = Vector2.Normalize(new Vector2(1, tanV));
-        }
-
-        public bool Sees(RampFling.Engine.Rendering.Mesh mesh, Matrix4x4 model)
-        {
-            var (c, r) = mesh.BoundingSphere;
-            var p = Vector3.Transform(Vector3.Transform(c, model), view);
-            r *= MaxScale(model);
-            if (p.Z + r < near || p.Z - r > far)
-                return false;
-            // Side planes through the eye: normal (±cos, 0, −sin) in the XZ and YZ planes.
-            if ((MathF.Abs(p.X) * side.X) - (p.Z * side.Y) > r)
-                return false;
-            return (MathF.Abs(p.Y) * vertical.X) - (p.Z * vertical.Y) <= r;
-        }
     }
 }

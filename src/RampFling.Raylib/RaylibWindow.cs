@@ -23,10 +23,18 @@ public sealed record WindowSettings
 
     /// <summary>The run stops after this many frames; null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
+
+    /// <summary>Samples per pixel asked of the driver: 0 for none or 4. Default value: <see cref="DefaultMsaa"/>.</summary>
+    public int Msaa { get; init; } = DefaultMsaa;
+
+    public const int DefaultMsaa = 4;
+
+    /// <summary>Sun shadows, where the driver supports them. Default value: true.</summary>
+    public bool Shadows { get; init; } = true;
 }
 
 /// <summary>
-/// The native window: resizable, titled "RampFling", 4× multisampling and vsync. Opening it installs the
+/// The native window: resizable, titled "RampFling", 4× multisampling unless the settings say none, and vsync. Opening it installs the
 /// window's render and input backends into the engine; the app then drives frames:
 /// <c>dt = window.BeginFrame(); engine.Frame(dt); window.EndFrame(frame);</c>. The engine's frame draws
 /// (3D, then UI); <see cref="EndFrame"/> takes a due screenshot and presents. Losing focus pauses the app,
@@ -42,6 +50,7 @@ public sealed class RaylibWindow : IDisposable
     private bool firstFrame = true;
     private bool hadFocus;
     private bool screenshotTaken;
+    private string? requestedShot;
     private int lastFrame;
     private (int Width, int Height) windowedSize;
     private bool disposed;
@@ -64,7 +73,12 @@ public sealed class RaylibWindow : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (settings.Msaa is not (0 or 4))
+            throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (settings.Msaa == 4)
+            flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(settings.Width, settings.Height, "RampFling");
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
@@ -86,6 +100,7 @@ public sealed class RaylibWindow : IDisposable
             CloseWindow();
             throw;
         }
+        renderer.ShadowsEnabled &= settings.Shadows;
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}.");
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         Screen.FullScreen = IsWindowFullscreen();
@@ -93,6 +108,9 @@ public sealed class RaylibWindow : IDisposable
         engine.Input.Backend = new RaylibInput();
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
     }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats RenderStats => renderer.LastStats;
 
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => disposed || WindowShouldClose();
@@ -138,7 +156,12 @@ public sealed class RaylibWindow : IDisposable
             ? frameNumber == at
             : frameNumber == settings.MaxFrames || WindowShouldClose();
         if (due && !screenshotTaken)
-            Capture();
+            Capture(settings.ScreenshotPath);
+        if (requestedShot is { } extra)
+        {
+            requestedShot = null;
+            Capture(extra);
+        }
         EndDrawing();
         renderer.IsDrawing = false;
     }
@@ -152,7 +175,7 @@ public sealed class RaylibWindow : IDisposable
         if (!screenshotTaken && settings.ScreenshotPath is not null && settings.ScreenshotAt is null)
         {
             renderer.Render(engine);
-            Capture();
+            Capture(settings.ScreenshotPath);
             EndDrawing();
         }
         if (engine.Renderer == renderer)
@@ -164,11 +187,19 @@ public sealed class RaylibWindow : IDisposable
         Log.Info($"Window closed after {lastFrame} frames.");
     }
 
-    private void Capture()
+    /// <summary>Saves a PNG of this frame at the next <see cref="EndFrame"/>, besides any the settings ask for.</summary>
+    public void RequestScreenshot(string path)
     {
-        if (settings.ScreenshotPath is not { } path)
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        requestedShot = path;
+    }
+
+    private void Capture(string? path)
+    {
+        if (path is null)
             return;
-        screenshotTaken = true;
+        if (path == settings.ScreenshotPath)
+            screenshotTaken = true;
         try
         {
             var full = Path.GetFullPath(path);

@@ -50,6 +50,7 @@ internal sealed class AppCommandLine
     private readonly Option<string> frameStats = OutputFile("--frame-stats", "Write one CSV row per frame to FILE: frame, CPU milliseconds, bytes allocated on the main thread.");
     private readonly Option<(int Width, int Height)?> window = WindowOption();
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Open the window fullscreen." };
+    private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none (faster with a software driver). Default: 4.");
 
     private readonly RootCommand root;
 
@@ -59,7 +60,7 @@ internal sealed class AppCommandLine
         {
             dataDir, headless, fps, frames, autoplay, autoplayVideo, autoplayShop, jumps, level, vehicle, ramp, set, report,
             printState, platform, development, seed, resources, scene, ads, sdkDependencyStatus, sdkRemoteConfig,
-            screenshot, screenshotAt, frameStats, window, fullscreen,
+            screenshot, screenshotAt, frameStats, window, fullscreen, msaa,
         };
     }
 
@@ -124,6 +125,7 @@ internal sealed class AppCommandLine
             FrameStatsPath = r.GetValue(frameStats),
             Window = r.GetValue(window) ?? (1280, 720),
             Fullscreen = r.GetValue(fullscreen),
+            Msaa = r.GetValue(msaa) is "0" ? 0 : 4,
         };
 
         if (options.Scene is { } name && !SceneCatalog.Names.Contains(name, StringComparer.Ordinal))

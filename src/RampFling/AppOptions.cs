@@ -62,4 +62,7 @@ internal sealed record AppOptions
     public (int Width, int Height) Window { get; init; } = (1280, 720);
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Multisampling of the window: 0 or 4.</summary>
+    public int Msaa { get; init; } = 4;
 }

@@ -43,6 +43,7 @@ internal static class GameLoop
                 Width = options.Window.Width,
                 Height = options.Window.Height,
                 Fullscreen = options.Fullscreen,
+                Msaa = options.Msaa,
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotAt = options.ScreenshotAt,
                 MaxFrames = options.Frames,

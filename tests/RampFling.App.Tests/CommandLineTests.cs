@@ -14,6 +14,7 @@ public sealed class CommandLineTests : AppTest
     [InlineData("--scene Nowhere", "Nowhere")]
     [InlineData("--level 11", "--level")]
     [InlineData("--ads sometimes", "--ads")]
+    [InlineData("--msaa 2", "--msaa")]
     [InlineData("--resources /no/such/folder", "--resources")]
     [InlineData("--screenshot-at 5", "--screenshot-at")]
     [InlineData("--print-state --set GameCoins=1", "--print-state")]

@@ -32,6 +32,59 @@ public class WindowTests
         Assert.True(leftRed < 50 && rightBlue < 50, $"red left {leftRed}, blue right {rightBlue}: the picture is mirrored");
     }
 
+    [SkippableFact]
+    public void Scenery_merged_per_material_and_a_long_ground_cut_into_pieces_draw_the_same_picture_as_before()
+    {
+        WindowHost.SkipWithoutDisplay();
+        var (w, h, plain) = WindowHost.Run("Props", scene => BuildProps(scene, merge: false), frames: 4);
+        var (_, _, merged) = WindowHost.Run("Props", scene => BuildProps(scene, merge: true), frames: 4);
+
+        var differing = 0;
+        var ground = 0;
+        for (var i = 0; i < plain.Length; i += 4)
+        {
+            if (Math.Abs(plain[i] - merged[i]) + Math.Abs(plain[i + 1] - merged[i + 1]) + Math.Abs(plain[i + 2] - merged[i + 2]) > 24)
+                differing++;
+            if (merged[i + 1] > 150 && merged[i] < 100)
+                ground++;
+        }
+        Assert.True(differing < w * h / 200, $"{differing} of {w * h} pixels differ once the scenery is merged");
+        // The ground runs 600 m ahead in many pieces: it fills the lower half from edge to edge.
+        Assert.True(ground > w * h / 3, $"only {ground} ground pixels");
+        for (var x = 0; x < w; x += w / 8)
+            Assert.True(merged[((((h * 3) / 4) * w) + x) * 4 + 1] > 150, $"no ground at x {x}, three quarters down");
+    }
+
+    private static void BuildProps(Scene scene, bool merge)
+    {
+        var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 6, -10);
+        cam.Transform.Rotation = EulerMath.FromEuler(new Vector3(15, 0, 0));
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        cam.FogEnabled = false;
+        var sun = scene.CreateGameObject("Sun");
+        sun.Transform.Rotation = EulerMath.FromEuler(new Vector3(50, -30, 0));
+        sun.AddComponent<DirectionalLight>();
+        var root = scene.CreateGameObject("Level");
+        var floor = root.AddComponent<MeshRenderer>();
+        floor.Mesh = Primitives.Plane(200, 600, 64, new Color(0.2f, 0.8f, 0.25f));
+        floor.SharedMaterial = new Material("Ground") { Unlit = true };
+        root.Transform.Position = new Vector3(0, 0, 290);
+        var painted = new Material("Painted");
+        for (var i = 0; i < 40; i++)
+        {
+            var prop = new GameObject("Prop " + i, root.Transform);
+            prop.Transform.Position = new Vector3(((i % 5) - 2) * 4f, 0.75f + (i % 3), 4 + (i * 3f));
+            prop.Transform.Rotation = EulerMath.FromEuler(new Vector3(0, i * 17, 0));
+            var r = prop.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(new Vector3(1.5f), i % 2 == 0 ? Color.Red : new Color(0.9f, 0.8f, 0.2f));
+            r.SharedMaterial = painted;
+        }
+        if (merge)
+            StaticBatching.Combine(root.Transform);
+    }
+
     private static void BuildHandedness(Scene scene)
     {
         var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();

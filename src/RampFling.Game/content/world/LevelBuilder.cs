@@ -50,6 +50,7 @@ public static class LevelBuilder
         Finish(root.Transform, def, terrain);
         Markers(root.Transform, def, terrain);
         LevelScenery.Build(root.Transform, def, terrain);
+        StaticBatching.CombineWhenShown(root.Transform);
 
         root.SetActive(false);
         var properties = new GameManager.LevelProperties
