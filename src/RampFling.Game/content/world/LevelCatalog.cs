@@ -432,8 +432,8 @@ public static class LevelCatalog
             new Hill(Z: 2100, X: -40, Radius: 60, Height: 5),
         ]),
         Palette: new LevelPalette(
-            Grass: C(0.93f, 0.85f, 0.64f),
-            GrassStripe: C(0.9f, 0.8f, 0.58f),
+            Grass: C(0.86f, 0.75f, 0.53f),
+            GrassStripe: C(0.82f, 0.7f, 0.48f),
             Dirt: C(0.72f, 0.62f, 0.45f),
             Platform: C(0.95f, 0.95f, 0.92f),
             Support: C(0.2f, 0.55f, 0.75f),
