@@ -76,7 +76,8 @@ public sealed partial class GameUi
 
         page.DistanceText = Label("DistanceText", obj.Transform, Top, new Vector2(0, -60), new Vector2(500, 90), "0m", 76, color: Gold);
         // A dark backing keeps the white figures readable over snow and pale sand.
-        Sliced(Image("AirBack", obj.Transform, TopLeft, new Vector2(140, -104), new Vector2(210, 188), ProgressionArt.Pill));
+        // Not a touch target: a finger there still drives.
+        Sliced(Image("AirBack", obj.Transform, TopLeft, new Vector2(140, -104), new Vector2(210, 188), ProgressionArt.Pill)).RaycastTarget = false;
         Label("AirTimeCaption", obj.Transform, TopLeft, new Vector2(140, -40), new Vector2(240, 40), "AIR TIME", 26);
         page.AirTimeText = Label("AirTimeText", obj.Transform, TopLeft, new Vector2(140, -82), new Vector2(240, 56), "0", 44);
         Label("ScoreCaption", obj.Transform, TopLeft, new Vector2(140, -128), new Vector2(240, 40), "AIR SCORE", 26);
