@@ -47,7 +47,7 @@ internal sealed class AppCommandLine
     private readonly Option<string> sdkRemoteConfig = Choice("--sdk-remote-config", RemoteConfigOutcomes, "How the local remote-config fetch completes.");
     private readonly Option<string> screenshot = OutputFile("--screenshot", "Save a PNG of the window to FILE at the frame --screenshot-at names (default: the last frame).", extension: ".png");
     private readonly Option<int?> screenshotAt = Whole("--screenshot-at", "N", "The frame --screenshot captures.", min: 1);
-    private readonly Option<string> frameStats = OutputFile("--frame-stats", "Write one CSV row per frame to FILE: frame, CPU milliseconds, bytes allocated on the main thread.");
+    private readonly Option<string> frameStats = OutputFile("--frame-stats", "Write one CSV row per frame to FILE: frame, milliseconds, bytes allocated and gen-0 collections on the main thread, milliseconds inside the physics step, and the phase of the jump.");
     private readonly Option<(int Width, int Height)?> window = WindowOption();
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Open the window fullscreen." };
     private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none (faster with a software driver). Default: 4.");
