@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
     /// as touching it: Jitter's own tests disagree within millimetres there, a few kilometres out.</summary>
     private const float TouchBand = 0.05f;
 
-    private GroundSink groundSink = new([]);
+    /// <summary>Sized for the triangles under the biggest swept box seen, so the steady state allocates nothing.</summary>
+    private GroundSink groundSink = new(new List<TriangleShape>(64));
 
     /// <summary>
     /// Jitter's continuous collision leaves a pair that already touches when the step starts to the discrete
