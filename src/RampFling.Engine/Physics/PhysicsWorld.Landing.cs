@@ -8,11 +8,9 @@ namespace RampFling.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Metres a body must cover in one step before its landing on solid ground is checked.</summary>
-    private const float LandingCheckTravel = 0.05f;
-
     /// <summary>How far in front of or behind a ground triangle a body's nearest point may be and still count
-    /// as touching it: Jitter's own tests disagree within millimetres there, a few kilometres out.</summary>
+    /// as touching it: Jitter's own tests disagree within millimetres there, a few kilometres out. A body that
+    /// closes less than this on the ground in a step is left to Jitter: its next discrete test sees the overlap.</summary>
     private const float TouchBand = 0.05f;
 
     /// <summary>Sized for the triangles under the biggest swept box seen, so the steady state allocates nothing.</summary>
@@ -33,7 +31,7 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic || !rb.ContinuousCollision || rb.Native is not { } nb || !nb.IsActive)
                 continue;
             var v = nb.Velocity;
-            if (v.LengthSquared() * dt * dt < LandingCheckTravel * LandingCheckTravel)
+            if (v.LengthSquared() * dt * dt <= TouchBand * TouchBand)
                 continue;
             for (var s = 0; s < nb.Shapes.Count; s++)
             {
@@ -67,7 +65,7 @@ public sealed partial class PhysicsWorld
                 continue;
             front *= 1f / length;
             var approach = -JVector.Dot(v, front);
-            if (!(approach > 0))
+            if (!(approach * dt > TouchBand))
                 continue;
             // The body's point nearest the triangle's plane, and how far in front of it that point is.
             var towards = JVector.ConjugatedTransform(-front, nb.Orientation);
