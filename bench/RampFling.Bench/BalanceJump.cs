@@ -69,6 +69,9 @@ internal static class BalanceJump
     public const float EndWithinSeconds = 60f;
     private const float FrameTime = 1f / 60f;
 
+    /// <summary>Broken rules after which a jump is stopped and ends as "aborted".</summary>
+    public const int MaxViolations = 8;
+
     /// <summary>How far a body's centre may sink under the analytic ground before it counts as through it (the mesh is coarser).</summary>
     private const float GroundTolerance = 1.5f;
 
@@ -141,8 +144,9 @@ internal static class BalanceJump
                     end = "noStart";
                     violations.Add("the run never started");
                 }
-                // A jump that has broken every rule there is has nothing more to tell.
-                if (violations.Count > 8)
+                // A jump that has broken every rule there is has nothing more to tell (a vehicle and its rider
+                // through the ground at once are eleven).
+                if (violations.Count > MaxViolations)
                 {
                     end = "aborted";
                     break;

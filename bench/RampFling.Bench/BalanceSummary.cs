@@ -66,6 +66,8 @@ internal static class BalanceSummary
         w.WriteLine();
         var ends = results.GroupBy(r => r.End).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key} {g.Count()}");
         w.WriteLine($"{results.Count} jumps; ends: {string.Join(", ", ends)}");
+        if (results.Any(r => r.End == "aborted"))
+            w.WriteLine($"  (aborted: stopped after more than {BalanceJump.MaxViolations} broken rules; each is listed below)");
         if (results.Count > 0)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
         BuildPendingJoints();
         SyncStatics();
         SyncBodiesIn(dt);
+        GuardFastLandings(dt);
         triggerHits.Clear();
         var start = Stopwatch.GetTimestamp();
         native.Step(dt, false);
