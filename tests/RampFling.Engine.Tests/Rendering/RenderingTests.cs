@@ -106,17 +106,23 @@ public class ParticleTests : EngineTest
             _ => ParticleSettings.WaterSplash(),
         };
         fx.Play();
-        for (var i = 0; i < 30; i++)
-            fx.Simulate(1 / 60f);
+        // The warm-up takes every path the measured run takes (a restart included), so first-call work
+        // of the runtime is not counted as the effect's.
+        Run(300);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            fx.Simulate(1 / 60f);
-            if (!fx.IsEmitting)
-                fx.Play();
-        }
+        Run(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(fx.AliveCount > 0);
+
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                fx.Simulate(1 / 60f);
+                if (!fx.IsEmitting)
+                    fx.Play();
+            }
+        }
     }
 
     [Fact]
