@@ -88,7 +88,7 @@ public sealed class WorldLayoutTests : GameTest
             Assert.NotEqual("Ground", hit.Collider.GameObject.Tag);
         }
 
-        foreach (var z in new[] { 20f, 150f, 300f, 600f })
+        foreach (var z in new[] { 20f, 150f, 300f, 700f })
         {
             Assert.True(Engine.Physics.Raycast(new Vector3(0.7f, 100, z), -Vector3.UnitY, 200, out var hit));
             Assert.Equal("Ground", hit.Collider.GameObject.Tag);

@@ -48,7 +48,7 @@ public static class LevelCatalog
             SunColor: new Color(1f, 0.96f, 0.86f),
             AmbientSky: new Color(0.46f, 0.52f, 0.62f),
             AmbientGround: new Color(0.3f, 0.32f, 0.24f)),
-        Water: [new WaterZone(StartZ: 370, EndZ: 445, CenterX: 0, Width: 110, Depth: 2.5f)],
+        Water: [new WaterZone(StartZ: 580, EndZ: 645, CenterX: 0, Width: 110, Depth: 2.5f)],
         Obstacles:
         [
             new ObstaclePlacement("TrafficCone", 150, -1.5f),
