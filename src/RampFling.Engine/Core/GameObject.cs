@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace RampFling.Engine;
@@ -217,17 +218,45 @@ public sealed class GameObject
     {
         var parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         var now = activeSelf && parentActive;
+        // Callbacks may add or remove components and children, so each list is walked as it was; the copies
+        // are rented, since pooled effects switch on and off mid-jump, where nothing may allocate.
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            foreach (var c in components.ToArray())
+            var n = components.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(copy);
+            try
             {
-                if (c is Behaviour b && !b.IsDestroyed)
-                    Engine.Lifecycle.Refresh(b);
+                for (var i = 0; i < n; i++)
+                {
+                    if (copy[i] is Behaviour b && !b.IsDestroyed)
+                        Engine.Lifecycle.Refresh(b);
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
             }
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.PropagateActive();
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
+            return;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            kids[i] = children[i];
+        try
+        {
+            for (var i = 0; i < count; i++)
+                kids[i].GameObject.PropagateActive();
+        }
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     internal void MoveToScene(Scene? scene)

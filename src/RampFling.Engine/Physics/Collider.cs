@@ -88,6 +88,8 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.DetachCollider(this);
 
+    protected internal override void OnDestroy() => PhysicsWorld.Of(this)?.ForgetIgnores(this);
+
     /// <summary>Rebuilds the collider in the world after one of its settings changed.</summary>
     protected void ShapeChanged()
     {

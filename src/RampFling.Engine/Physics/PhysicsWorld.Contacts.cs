@@ -36,6 +36,20 @@ public sealed partial class PhysicsWorld
         public bool Reported;
     }
 
+    /// <summary>A tumbling rider touches more pairs at once than any moment before it; room made now is not made in flight.</summary>
+    private void ReserveContactPairs()
+    {
+        const int Pairs = 96;
+        for (var i = 0; i < Pairs; i++)
+            pairPool.Push(new ContactPair());
+        contactPairs.EnsureCapacity(Pairs);
+        touching.Capacity = Pairs;
+        triggerPairs.EnsureCapacity(Pairs / 4);
+        overlapping.Capacity = Pairs / 4;
+        events.Capacity = Pairs * 2;
+        ended.Capacity = Pairs;
+    }
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Calls the contact and trigger entry points for what the last step found, in a stable order.</summary>

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         native.BroadPhaseFilter = new PairFilter(this);
         rayPre = RayPreFilter;
+        ReserveContactPairs();
     }
 
     /// <summary>The current engine's world.</summary>
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Id = nextId++;
         var t = rb.Transform;
         var nb = native.CreateRigidBody();
+        NativeCapacity.Reserve(nb);
         nb.Tag = rb;
         nb.Position = t.Position;
         nb.Orientation = t.Rotation;

@@ -306,6 +306,8 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.Unregister(this);
 
+    protected internal override void OnDestroy() => PhysicsWorld.Of(this)?.ForgetIgnores(this);
+
     internal (Vector3 Velocity, Vector3 Angular) TakePending()
     {
         var v = (pendingVelocity, pendingAngularVelocity);

@@ -39,6 +39,14 @@ public sealed class RampExit : Behaviour
 
     public void ChangeGravity(float value) => currentGravity.Y = value;
 
+    /// <summary>The launch banners for speeds 100 to 199, made up front: one is shown mid-flight, where nothing may allocate.</summary>
+    private static readonly string[] JumpingSpeedTexts = [.. Enumerable.Range(100, 100).Select(SpeedBanner)];
+
+    private static string JumpingSpeedText(int speed) =>
+        speed is >= 100 and <= 199 ? JumpingSpeedTexts[speed - 100] : SpeedBanner(speed);
+
+    private static string SpeedBanner(int speed) => "Jumping Speed\n" + speed.ToString(CultureInfo.InvariantCulture);
+
     public void ChangeCameraOffset()
     {
         if (CameraManager.Instance is { } cam)
@@ -65,7 +73,7 @@ public sealed class RampExit : Behaviour
             vehicle.KillEngine();
             (vehicle as RampVehicle)?.IncreaseColliderSize();
         }
-        ScoreManager.Instance?.AddToQueue("Jumping Speed\n" + GameRandom.Range(100, 200).ToString(CultureInfo.InvariantCulture));
+        ScoreManager.Instance?.AddToQueue(JumpingSpeedText(GameRandom.Range(100, 200)));
         if (CharacterController.Instance is { } character)
             character._CalculateDistance = true;
     }
