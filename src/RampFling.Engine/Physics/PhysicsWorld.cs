@@ -132,6 +132,8 @@ public sealed partial class PhysicsWorld : IDisposable
         nb.AffectedByGravity = rb.UseGravity;
         nb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         nb.EnableCcd = rb.ContinuousCollision;
+        if (rb.SleepChanged)
+            rb.ApplySleep(nb);
         ApplyDamping(rb);
 
         // Colliders below that now belong to this body leave wherever they were.
@@ -519,6 +521,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.IsKinematic)
                 continue;
             var nb = rb.Native!;
+            // A body asleep since the last write has not moved; rewriting its pose would only stir its children.
+            var asleep = !nb.IsActive;
+            if (asleep && rb.WrittenAsleep)
+                continue;
+            rb.WrittenAsleep = asleep;
             Quaternion rot = nb.Orientation;
             rb.Transform.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
         }
