@@ -160,6 +160,8 @@ public sealed partial class PhysicsWorld
         var cb = sb.Owner;
         if (!ca.NeedsPairFilter && !cb.NeedsPairFilter)
             return true;
+        if (ca.Parked || cb.Parked)
+            return false;
         if (IsIgnored(ca, cb))
             return false;
         if (!ca.IsTrigger && !cb.IsTrigger)

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         StepCount++;
         DropUndelivered();
+        RemoveStaleParked();
         native.Gravity = Gravity;
         if (dt != dampingStep)
         {
@@ -234,8 +235,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 RebuildBody(rb);
             return;
         }
+        var parkedNow = TryPark(c);
         ForgetShapes(c);
-        if (c.StaticBody is { } sb)
+        if (!parkedNow && c.StaticBody is { } sb)
             native.Remove(sb);
         c.StaticBody = null;
         staticColliders.Remove(c);
@@ -259,6 +261,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void BuildStatic(Collider c)
     {
+        if (TryReclaim(c))
+            return;
         var t = c.Transform;
         var sb = native.CreateRigidBody();
         sb.Tag = c;
