@@ -10,6 +10,9 @@ namespace RampFling.Engine;
 public sealed class GameObject
 {
     private readonly List<Component> components = [];
+
+    /// <summary>The UI element on this object, once looked up (null until then or when there is none).</summary>
+    internal UI.RectTransform? CachedRect;
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
 

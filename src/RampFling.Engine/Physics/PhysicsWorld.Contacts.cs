@@ -264,6 +264,14 @@ public sealed partial class PhysicsWorld
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || b is Collider or Rigidbody)
                 continue;
+            var traits = BehaviourTraits.Of(b);
+            if (!(kind switch
+            {
+                EventKind.Enter => traits.HasCollisionEnter,
+                EventKind.Stay => traits.HasCollisionStay,
+                _ => traits.HasCollisionExit,
+            }))
+                continue;
             try
             {
                 switch (kind)
@@ -305,6 +313,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || b is Collider or Rigidbody)
+                continue;
+            var traits = BehaviourTraits.Of(b);
+            if (!(kind == EventKind.TriggerEnter ? traits.HasTriggerEnter : traits.HasTriggerExit))
                 continue;
             try
             {
