@@ -13,6 +13,34 @@ public sealed class GameObject
 
     /// <summary>The UI element on this object, once looked up (null until then or when there is none).</summary>
     internal UI.RectTransform? CachedRect;
+
+    private int stayCheckedAt = -1;
+    private bool hasStayReceiver;
+
+    /// <summary>
+    /// Whether a component here handles <c>OnCollisionStay</c>: a resting prop reports its ground every step, and
+    /// mostly nobody listens. Looked at again whenever components come or go.
+    /// </summary>
+    internal bool HasStayReceiver
+    {
+        get
+        {
+            if (stayCheckedAt != components.Count)
+            {
+                stayCheckedAt = components.Count;
+                hasStayReceiver = false;
+                foreach (var c in components)
+                {
+                    if (c is Behaviour b && BehaviourTraits.Of(b).HasCollisionStay)
+                    {
+                        hasStayReceiver = true;
+                        break;
+                    }
+                }
+            }
+            return hasStayReceiver;
+        }
+    }
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
 

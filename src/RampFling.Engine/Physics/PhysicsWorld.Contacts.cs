@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld
 
     private static void SendCollision(GameObject go, Collision c, EventKind kind)
     {
-        if (!go.ActiveInHierarchy)
+        if (!go.ActiveInHierarchy || (kind == EventKind.Stay && !go.HasStayReceiver))
             return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)

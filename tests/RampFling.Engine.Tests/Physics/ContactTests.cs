@@ -129,6 +129,19 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_handler_added_to_a_resting_box_hears_its_contact_continue_and_end()
+    {
+        var box = Box(new Vector3(0, 0.6f, 0), name: "Resting");
+        Seconds(1);
+        var late = box.GameObject.AddComponent<EventLog>();
+        Seconds(0.2f);
+        Assert.Equal(["stay Ground"], late.Lines);
+        box.Transform.Position += new Vector3(0, 3, 0);
+        Seconds(0.1f);
+        Assert.Equal(["stay Ground", "exit Ground"], late.Lines);
+    }
+
+    [Fact]
     public void Destroying_a_body_drops_the_ignores_it_was_part_of()
     {
         var vehicle = Box(new Vector3(0, 2, 0), name: "Vehicle");
