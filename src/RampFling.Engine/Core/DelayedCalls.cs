@@ -26,8 +26,20 @@ internal sealed class DelayedCalls(GameEngine engine)
         entries.Add(new Entry(owner, methodName, method, engine.Time.TimeSinceStart + Math.Max(0, seconds), sequence++));
     }
 
-    public void Cancel(Behaviour owner, string? methodName) =>
-        entries.RemoveAll(e => e.Owner == owner && (methodName is null || e.Name == methodName));
+    /// <summary>A loop rather than RemoveAll with a lambda: pooled effects cancel their call as they switch off mid-jump,
+    /// and the lambda's closure would allocate each time.</summary>
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Owner == owner && (methodName is null || e.Name == methodName))
+                continue;
+            entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
 
     public bool IsScheduled(Behaviour owner, string methodName)
     {

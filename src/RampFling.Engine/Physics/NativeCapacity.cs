@@ -11,7 +11,7 @@ namespace RampFling.Engine.Physics;
 /// </summary>
 internal static class NativeCapacity
 {
-    private const int Contacts = 16;
+    private const int Contacts = 48;
     private const int IslandBodies = 32;
     private static bool unavailable;
 
@@ -33,6 +33,26 @@ internal static class NativeCapacity
             unavailable = true;
         }
     }
+
+    /// <summary>Islands wait in Jitter's pool with whatever room they last had; one taken in flight for a rider's
+    /// parts would grow there. Called as bodies join, when allocating costs nothing that matters.</summary>
+    public static void ReserveIslands(Jitter2.World world)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            foreach (var island in IslandPool(world))
+                IslandSet(island).EnsureCapacity(IslandBodies);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+        {
+            unavailable = true;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(Jitter2.World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);

@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var t = rb.Transform;
         var nb = native.CreateRigidBody();
         NativeCapacity.Reserve(nb);
+        NativeCapacity.ReserveIslands(native);
         nb.Tag = rb;
         nb.Position = t.Position;
         nb.Orientation = t.Rotation;
