@@ -16,8 +16,12 @@ public sealed class RampExit : Behaviour
     public bool UseBooster;
     public float cameraDistance;
 
+    // Made before the launch, where the tween is started; a method group would make a new delegate there.
+    private Action<float>? changeGravity;
+
     protected override void Start()
     {
+        changeGravity = ChangeGravity;
         if (_Camera is not null)
             cameraDistance = _Camera.FollowDistance;
     }
@@ -30,7 +34,7 @@ public sealed class RampExit : Behaviour
             return;
         UseBooster = true;
         currentGravity.Y = -9.81f;
-        Tween.Value(GameObject, 0f, -9.81f, 20f, ChangeGravity);
+        Tween.Value(GameObject, 0f, -9.81f, 20f, changeGravity ??= ChangeGravity);
         SoundManager.Instance?.PlayAfterRampJumpSound();
         ChangeCameraOffset();
         Invoke(nameof(RemoveConstraints), 1f);
