@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace RampFling.Bench;
@@ -18,21 +19,30 @@ internal sealed partial class MeasureApp
         this.prefix = prefix;
     }
 
-    /// <summary>The Release build of the app in this checkout, built first unless <paramref name="build"/> is false.</summary>
-    public static MeasureApp Locate(string? explicitPath, bool build)
+    /// <summary>
+    /// The Release app of this checkout: by default published ReadyToRun for this machine, as a shipped game is, into
+    /// <c>bin/Release/net10.0/measure-r2r</c>; with <paramref name="readyToRun"/> false the plain build, whose start-up
+    /// is mostly JIT. Built first unless <paramref name="build"/> is false.
+    /// </summary>
+    public static MeasureApp Locate(string? explicitPath, bool build, bool readyToRun = true)
     {
         if (explicitPath is not null)
             return FromPath(Path.GetFullPath(explicitPath));
         var root = RepositoryRoot() ?? throw new InvalidOperationException("measure: cannot find RampFling.sln above " + AppContext.BaseDirectory + "; give the app with --app PATH");
         var project = Path.Combine(root, "src", "RampFling", "RampFling.csproj");
+        var bin = Path.Combine(root, "src", "RampFling", "bin", "Release", "net10.0");
+        if (readyToRun)
+            bin = Path.Combine(bin, "measure-r2r");
         if (build)
         {
-            Console.Error.WriteLine("measure: building the app (Release)...");
-            var (code, output, _) = RunTool("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"], TimeSpan.FromMinutes(5));
+            Console.Error.WriteLine(readyToRun ? "measure: publishing the app (Release, ReadyToRun)..." : "measure: building the app (Release)...");
+            List<string> args = readyToRun
+                ? ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", bin, "-nologo", "-v", "q"]
+                : ["build", project, "-c", "Release", "-nologo", "-v", "q"];
+            var (code, output, _) = RunTool("dotnet", args, TimeSpan.FromMinutes(5));
             if (code != 0)
                 throw new InvalidOperationException("measure: the app does not build:\n" + output);
         }
-        var bin = Path.Combine(root, "src", "RampFling", "bin", "Release", "net10.0");
         var host = Path.Combine(bin, OperatingSystem.IsWindows() ? "RampFling.exe" : "RampFling");
         return FromPath(File.Exists(host) ? host : Path.Combine(bin, "RampFling.dll"));
     }

@@ -6,7 +6,8 @@ namespace RampFling.Bench;
 /// <c>measure</c>: one table of the game's speed, memory and start-up figures against their targets.
 /// Whole-process runs of the built app for the jump, window, start and reload figures (the app's
 /// <c>--frame-stats</c> phase column cuts them), BenchmarkDotNet for the file writes.
-/// Usage: <c>measure [--jumps N] [--starts N] [--seed N] [--no-window] [--no-micro] [--no-build] [--app PATH] [--keep DIR]</c>.
+/// The app is published ReadyToRun, as a shipped game would be; <c>--jit</c> measures the plain build instead.
+/// Usage: <c>measure [--jumps N] [--starts N] [--seed N] [--no-window] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
 /// </summary>
 internal static class MeasureCommand
 {
@@ -27,6 +28,7 @@ internal static class MeasureCommand
         var window = true;
         var micro = true;
         var build = true;
+        var readyToRun = true;
         string? app = null;
         string? keep = null;
         for (var i = 0; i < args.Length; i++)
@@ -54,6 +56,9 @@ internal static class MeasureCommand
                 case "--no-build":
                     build = false;
                     break;
+                case "--jit":
+                    readyToRun = false;
+                    break;
                 case "--app" when i + 1 < args.Length:
                     app = args[++i];
                     break;
@@ -61,7 +66,7 @@ internal static class MeasureCommand
                     keep = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --seed N, --no-window, --no-micro, --no-build, --app PATH, --keep DIR)");
+                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --seed N, --no-window, --no-micro, --no-build, --jit, --app PATH, --keep DIR)");
                     return 2;
             }
         }
@@ -69,7 +74,7 @@ internal static class MeasureCommand
         MeasureApp target;
         try
         {
-            target = MeasureApp.Locate(app, build);
+            target = MeasureApp.Locate(app, build, readyToRun);
         }
         catch (InvalidOperationException e)
         {
@@ -118,6 +123,7 @@ internal static class MeasureCommand
         foreach (var n in notes)
             Console.WriteLine(n);
         Console.WriteLine();
+        Console.WriteLine(app is not null ? $"app: {app}" : readyToRun ? "app: the Release build published ReadyToRun, as shipped (--jit for the plain build)" : "app: the plain Release build (JIT)");
         Print(rows);
         if (keep is not null)
             Console.WriteLine($"runs kept in {work}");

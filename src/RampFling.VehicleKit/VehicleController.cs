@@ -200,6 +200,11 @@ public class VehicleController : Behaviour
         OnVehicleFixedUpdate();
         if (Rigid.IsDestroyed || Rigid.IsKinematic)
             return;
+        // With the engine stopped the wheels only hold and brake the car: forces that change nothing on a car at
+        // rest. They must not keep it awake, and while it sleeps there is nothing for them to do.
+        var wake = EngineRunning;
+        if (!wake && Rigid.IsSleeping)
+            return;
         var dt = Time.DeltaTime;
         var world = PhysicsWorld.Current;
 
@@ -230,11 +235,11 @@ public class VehicleController : Behaviour
             if (!w.IsActiveAndEnabled)
                 continue;
             w.SteerAngle = w.IsSteering ? steer : 0;
-            w.Simulate(this, Rigid, world, dt, massShare, perWheel);
+            w.Simulate(this, Rigid, world, dt, massShare, perWheel, wake);
         }
 
         if (DownForce != 0 && speed > 0)
-            Rigid.AddForce(Vector3.Transform(-Vector3.UnitY, Rigid.Rotation) * (DownForce * speed));
+            Rigid.AddForce(Vector3.Transform(-Vector3.UnitY, Rigid.Rotation) * (DownForce * speed), ForceMode.Force, wake);
     }
 
     protected sealed override void OnCollisionEnter(Collision collision)

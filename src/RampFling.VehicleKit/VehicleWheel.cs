@@ -69,7 +69,7 @@ public sealed class VehicleWheel : Behaviour
 
     internal float ForwardSpeed { get; private set; }
 
-    internal void Simulate(VehicleController car, Rigidbody rigid, PhysicsWorld world, float dt, float massShare, float driveForce)
+    internal void Simulate(VehicleController car, Rigidbody rigid, PhysicsWorld world, float dt, float massShare, float driveForce, bool wake = true)
     {
         var up = Vector3.Transform(Vector3.UnitY, rigid.Rotation);
         var mount = Transform.Position;
@@ -96,7 +96,7 @@ public sealed class VehicleWheel : Behaviour
 
         var load = Math.Max(0, Spring * compressed + Damper * rate);
         Load = load;
-        rigid.AddForceAtPosition(up * load, mount);
+        rigid.AddForceAtPosition(up * load, mount, ForceMode.Force, wake);
 
         var forward = Vector3.Transform(Vector3.UnitZ, rigid.Rotation);
         if (SteerAngle != 0)
@@ -130,7 +130,7 @@ public sealed class VehicleWheel : Behaviour
 
         // Forces at the axle rather than the ground point: less roll from cornering.
         var axle = hit.Point + n * Radius;
-        rigid.AddForceAtPosition(forward * longitudinal + side * lateral, axle);
+        rigid.AddForceAtPosition(forward * longitudinal + side * lateral, axle, ForceMode.Force, wake);
     }
 
     internal void AdvanceVisuals(float dt)

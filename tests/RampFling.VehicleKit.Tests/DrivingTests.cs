@@ -17,6 +17,29 @@ public sealed class DrivingTests : VehicleTest
     }
 
     [Fact]
+    public void With_the_engine_stopped_a_parked_car_falls_asleep_and_its_wheels_do_not_wake_it()
+    {
+        var running = Car(new Vector3(-10, 0.3f, 0));
+        var parked = Car(new Vector3(10, 0.3f, 0));
+        parked.KillEngine();
+        Seconds(4);
+
+        Assert.True(parked.Rigid.IsSleeping, $"parked car speed {parked.Speed}");
+        var pose = parked.Transform.Position;
+        Seconds(2);
+        Assert.True(parked.Rigid.IsSleeping, "still asleep two seconds later");
+        Assert.Equal(pose, parked.Transform.Position);
+        Assert.All(parked.Wheels, w => Assert.True(w.IsGrounded, $"{w.Name} kept its last contact"));
+        // A running engine keeps the car ready to drive, as it always has.
+        Assert.False(running.Rigid.IsSleeping);
+
+        parked.Rigid.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        Seconds(0.5f);
+        Assert.False(parked.Rigid.IsSleeping);
+        Assert.True(parked.Transform.Position.Z > pose.Z + 0.3f, "a push wakes it and it rolls");
+    }
+
+    [Fact]
     public void At_half_throttle_it_rolls_down_a_twenty_degree_ramp_and_stays_upright()
     {
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180);

@@ -69,9 +69,13 @@ public sealed class PoseClip(string name) : AnimationClip(name)
     private void Resolve(Transform root)
     {
         resolvedFor = root;
-        bones = new Transform?[keys.Count];
-        fromRotation = new Quaternion[keys.Count];
-        fromPosition = new Vector3[keys.Count];
+        // Entered again on every state switch (a jump's launch among them): keep the arrays.
+        if (bones.Length != keys.Count)
+        {
+            bones = new Transform?[keys.Count];
+            fromRotation = new Quaternion[keys.Count];
+            fromPosition = new Vector3[keys.Count];
+        }
         for (var i = 0; i < keys.Count; i++)
             bones[i] = keys[i].Path.Length == 0 ? root : root.Find(keys[i].Path);
     }

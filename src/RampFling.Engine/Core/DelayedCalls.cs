@@ -6,7 +6,9 @@ namespace RampFling.Engine;
 /// <summary>Delayed calls by name: a behaviour's parameterless method, run once when its time comes.</summary>
 internal sealed class DelayedCalls(GameEngine engine)
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
+
+    private static readonly MethodInfo OpenCallOf = typeof(DelayedCalls).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly List<Entry> entries = [];
     private readonly List<Entry> due = [];
@@ -16,8 +18,7 @@ internal sealed class DelayedCalls(GameEngine engine)
 
     public void Schedule(Behaviour owner, string methodName, float seconds)
     {
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));
         if (method is null)
         {
             Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
@@ -26,8 +27,20 @@ internal sealed class DelayedCalls(GameEngine engine)
         entries.Add(new Entry(owner, methodName, method, engine.Time.TimeSinceStart + Math.Max(0, seconds), sequence++));
     }
 
-    public void Cancel(Behaviour owner, string? methodName) =>
-        entries.RemoveAll(e => e.Owner == owner && (methodName is null || e.Name == methodName));
+    /// <summary>A loop rather than RemoveAll with a lambda: pooled effects cancel their call as they switch off mid-jump,
+    /// and the lambda's closure would allocate each time.</summary>
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Owner == owner && (methodName is null || e.Name == methodName))
+                continue;
+            entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
 
     public bool IsScheduled(Behaviour owner, string methodName)
     {
@@ -67,15 +80,36 @@ internal sealed class DelayedCalls(GameEngine engine)
                 continue;
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                e.Method(e.Owner);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                Log.Error($"{e.Owner.GetType().Name}.{e.Name}: {ex.InnerException}");
+                Log.Error($"{e.Owner.GetType().Name}.{e.Name}: {ex}");
             }
         }
         due.Clear();
     }
 
-    private readonly record struct Entry(Behaviour Owner, string Name, MethodInfo Method, float Due, long Sequence);
+    /// <summary>
+    /// The method as a delegate made once per type and name: reflection's own invoke builds a stub on a method's
+    /// second call, which lands mid-jump, and is slower on every call after.
+    /// </summary>
+    private static Action<Behaviour>? Resolve(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m is null || m.DeclaringType is not { } declaring || m.ContainsGenericParameters)
+            return null;
+        if (m.ReturnType != typeof(void))
+            return b => m.Invoke(b, null);
+        return (Action<Behaviour>)OpenCallOf.MakeGenericMethod(declaring).Invoke(null, [m])!;
+    }
+
+    private static Action<Behaviour> OpenCall<T>(MethodInfo m)
+        where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)(object)b);
+    }
+
+    private readonly record struct Entry(Behaviour Owner, string Name, Action<Behaviour> Method, float Due, long Sequence);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace RampFling.Engine;
@@ -9,6 +10,37 @@ namespace RampFling.Engine;
 public sealed class GameObject
 {
     private readonly List<Component> components = [];
+
+    /// <summary>The UI element on this object, once looked up (null until then or when there is none).</summary>
+    internal UI.RectTransform? CachedRect;
+
+    private int stayCheckedAt = -1;
+    private bool hasStayReceiver;
+
+    /// <summary>
+    /// Whether a component here handles <c>OnCollisionStay</c>: a resting prop reports its ground every step, and
+    /// mostly nobody listens. Looked at again whenever components come or go.
+    /// </summary>
+    internal bool HasStayReceiver
+    {
+        get
+        {
+            if (stayCheckedAt != components.Count)
+            {
+                stayCheckedAt = components.Count;
+                hasStayReceiver = false;
+                foreach (var c in components)
+                {
+                    if (c is Behaviour b && BehaviourTraits.Of(b).HasCollisionStay)
+                    {
+                        hasStayReceiver = true;
+                        break;
+                    }
+                }
+            }
+            return hasStayReceiver;
+        }
+    }
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
 
@@ -217,17 +249,45 @@ public sealed class GameObject
     {
         var parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         var now = activeSelf && parentActive;
+        // Callbacks may add or remove components and children, so each list is walked as it was; the copies
+        // are rented, since pooled effects switch on and off mid-jump, where nothing may allocate.
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            foreach (var c in components.ToArray())
+            var n = components.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(copy);
+            try
             {
-                if (c is Behaviour b && !b.IsDestroyed)
-                    Engine.Lifecycle.Refresh(b);
+                for (var i = 0; i < n; i++)
+                {
+                    if (copy[i] is Behaviour b && !b.IsDestroyed)
+                        Engine.Lifecycle.Refresh(b);
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
             }
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.PropagateActive();
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
+            return;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            kids[i] = children[i];
+        try
+        {
+            for (var i = 0; i < count; i++)
+                kids[i].GameObject.PropagateActive();
+        }
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     internal void MoveToScene(Scene? scene)

@@ -69,7 +69,10 @@ public abstract class Collider : Behaviour
     public GameObject Root => Transform.Root.GameObject;
 
     /// <summary>Skip pair tests quickly: set while the collider is a trigger or has ignored pairs.</summary>
-    internal bool NeedsPairFilter => isTrigger || IgnoreRefs > 0 || (Body is { IgnoreRefs: > 0 });
+    internal bool NeedsPairFilter => isTrigger || Parked || IgnoreRefs > 0 || (Body is { IgnoreRefs: > 0 });
+
+    /// <summary>The stand-in owner of static shapes waiting in the world for an identical successor.</summary>
+    internal bool Parked;
 
     /// <summary>Volume in world units, used to weigh the centre of mass of a body of several colliders.</summary>
     internal abstract float Volume(Vector3 scale);
@@ -87,6 +90,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AttachCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.DetachCollider(this);
+
+    protected internal override void OnDestroy() => PhysicsWorld.Of(this)?.ForgetIgnores(this);
 
     /// <summary>Rebuilds the collider in the world after one of its settings changed.</summary>
     protected void ShapeChanged()

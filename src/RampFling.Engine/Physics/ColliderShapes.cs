@@ -19,5 +19,6 @@ internal sealed class ConvexColliderShape(Collider owner, RigidBodyShape shape, 
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class MeshTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>Handed on when a parked static mesh is taken over by an identical collider.</summary>
+    public Collider Owner { get; set; } = owner;
 }

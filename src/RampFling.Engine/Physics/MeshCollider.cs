@@ -21,6 +21,10 @@ public sealed class MeshCollider : Collider
     /// contact would push it on through, so it is dropped and the body falls through. Default value: false.</summary>
     public bool SolidBehind { get; set; }
 
+    /// <summary>The same triangles over the same vertices, so shapes built from one serve the other.</summary>
+    internal bool SameGeometry(MeshCollider other) =>
+        vertices.AsSpan().SequenceEqual(other.vertices) && triangles.AsSpan().SequenceEqual(other.triangles);
+
     /// <summary>Replaces the triangles: three indices into <paramref name="vertexPositions"/> per triangle.
     /// Degenerate triangles are skipped.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)

@@ -36,6 +36,20 @@ public sealed partial class PhysicsWorld
         public bool Reported;
     }
 
+    /// <summary>A tumbling rider touches more pairs at once than any moment before it; room made now is not made in flight.</summary>
+    private void ReserveContactPairs()
+    {
+        const int Pairs = 96;
+        for (var i = 0; i < Pairs; i++)
+            pairPool.Push(new ContactPair());
+        contactPairs.EnsureCapacity(Pairs);
+        touching.Capacity = Pairs;
+        triggerPairs.EnsureCapacity(Pairs / 4);
+        overlapping.Capacity = Pairs / 4;
+        events.Capacity = Pairs * 2;
+        ended.Capacity = Pairs;
+    }
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Calls the contact and trigger entry points for what the last step found, in a stable order.</summary>
@@ -243,12 +257,20 @@ public sealed partial class PhysicsWorld
 
     private static void SendCollision(GameObject go, Collision c, EventKind kind)
     {
-        if (!go.ActiveInHierarchy)
+        if (!go.ActiveInHierarchy || (kind == EventKind.Stay && !go.HasStayReceiver))
             return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || b is Collider or Rigidbody)
+                continue;
+            var traits = BehaviourTraits.Of(b);
+            if (!(kind switch
+            {
+                EventKind.Enter => traits.HasCollisionEnter,
+                EventKind.Stay => traits.HasCollisionStay,
+                _ => traits.HasCollisionExit,
+            }))
                 continue;
             try
             {
@@ -291,6 +313,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || b is Collider or Rigidbody)
+                continue;
+            var traits = BehaviourTraits.Of(b);
+            if (!(kind == EventKind.TriggerEnter ? traits.HasTriggerEnter : traits.HasTriggerExit))
                 continue;
             try
             {

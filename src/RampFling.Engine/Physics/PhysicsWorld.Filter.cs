@@ -7,9 +7,10 @@ namespace RampFling.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> ignoredColliders = [];
+    private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
     private readonly Dictionary<long, int> ignoredBodies = [];
-    private readonly HashSet<long> explicitBodyIgnores = [];
+    private readonly Dictionary<long, (Rigidbody A, Rigidbody B)> explicitBodyIgnores = [];
+    private readonly List<long> forgetScratch = [];
     private readonly List<(Collider Trigger, Collider Other)> triggerHits = [];
     private readonly List<Arbiter> arbiterScratch = [];
 
@@ -23,7 +24,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey(a.Id, b.Id);
         if (ignore)
         {
-            if (!ignoredColliders.Add(key))
+            if (!ignoredColliders.TryAdd(key, (a, b)))
                 return;
             a.IgnoreRefs++;
             b.IgnoreRefs++;
@@ -36,7 +37,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && ignoredColliders.Contains(PairKey(a.Id, b.Id));
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && ignoredColliders.ContainsKey(PairKey(a.Id, b.Id));
 
     /// <summary>Stops (or, with false, restarts) contacts between every collider of two bodies, e.g. a
     /// vehicle and its seated rider.</summary>
@@ -47,8 +48,51 @@ public sealed partial class PhysicsWorld
         EnsureId(a);
         EnsureId(b);
         var key = PairKey(a.Id, b.Id);
-        if (ignore ? explicitBodyIgnores.Add(key) : explicitBodyIgnores.Remove(key))
+        if (ignore ? explicitBodyIgnores.TryAdd(key, (a, b)) : explicitBodyIgnores.Remove(key))
             AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+    }
+
+    /// <summary>
+    /// A destroyed body's ignores can never match again (ids are not reused); dropping them keeps the sets
+    /// from growing with every jump's new rider, and a later jump's ignores from resizing them in flight.
+    /// </summary>
+    internal void ForgetIgnores(Rigidbody rb)
+    {
+        if (rb.IgnoreRefs <= 0 || explicitBodyIgnores.Count == 0)
+            return;
+        forgetScratch.Clear();
+        foreach (var (key, pair) in explicitBodyIgnores)
+        {
+            if (pair.A == rb || pair.B == rb)
+                forgetScratch.Add(key);
+        }
+        foreach (var key in forgetScratch)
+        {
+            if (explicitBodyIgnores.Remove(key, out var pair))
+                AdjustBodyIgnore(pair.A, pair.B, -1);
+        }
+        forgetScratch.Clear();
+    }
+
+    internal void ForgetIgnores(Collider c)
+    {
+        if (c.IgnoreRefs <= 0 || ignoredColliders.Count == 0)
+            return;
+        forgetScratch.Clear();
+        foreach (var (key, pair) in ignoredColliders)
+        {
+            if (pair.A == c || pair.B == c)
+                forgetScratch.Add(key);
+        }
+        foreach (var key in forgetScratch)
+        {
+            if (ignoredColliders.Remove(key, out var pair))
+            {
+                pair.A.IgnoreRefs--;
+                pair.B.IgnoreRefs--;
+            }
+        }
+        forgetScratch.Clear();
     }
 
     public bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => a.Id != 0 && b.Id != 0 && ignoredBodies.ContainsKey(PairKey(a.Id, b.Id));
@@ -100,7 +144,7 @@ public sealed partial class PhysicsWorld
 
     private bool IsIgnored(Collider a, Collider b)
     {
-        if (a.IgnoreRefs > 0 && b.IgnoreRefs > 0 && ignoredColliders.Contains(PairKey(a.Id, b.Id)))
+        if (a.IgnoreRefs > 0 && b.IgnoreRefs > 0 && ignoredColliders.ContainsKey(PairKey(a.Id, b.Id)))
             return true;
         var ra = a.Body;
         var rb = b.Body;
@@ -117,6 +161,8 @@ public sealed partial class PhysicsWorld
         var cb = sb.Owner;
         if (!ca.NeedsPairFilter && !cb.NeedsPairFilter)
             return true;
+        if (ca.Parked || cb.Parked)
+            return false;
         if (IsIgnored(ca, cb))
             return false;
         if (!ca.IsTrigger && !cb.IsTrigger)

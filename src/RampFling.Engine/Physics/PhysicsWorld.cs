@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.BroadPhaseFilter = new PairFilter(this);
         native.NarrowPhaseFilter = new ContactFilter();
         rayPre = RayPreFilter;
+        ReserveContactPairs();
     }
 
     /// <summary>The current engine's world.</summary>
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         StepCount++;
         DropUndelivered();
+        RemoveStaleParked();
         native.Gravity = Gravity;
         if (dt != dampingStep)
         {
@@ -128,6 +130,8 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Id = nextId++;
         var t = rb.Transform;
         var nb = native.CreateRigidBody();
+        NativeCapacity.Reserve(nb);
+        NativeCapacity.ReserveIslands(native);
         nb.Tag = rb;
         nb.Position = t.Position;
         nb.Orientation = t.Rotation;
@@ -135,6 +139,8 @@ public sealed partial class PhysicsWorld : IDisposable
         nb.AffectedByGravity = rb.UseGravity;
         nb.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         nb.EnableCcd = rb.ContinuousCollision;
+        if (rb.SleepChanged)
+            rb.ApplySleep(nb);
         ApplyDamping(rb);
 
         // Colliders below that now belong to this body leave wherever they were.
@@ -235,8 +241,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 RebuildBody(rb);
             return;
         }
+        var parkedNow = TryPark(c);
         ForgetShapes(c);
-        if (c.StaticBody is { } sb)
+        if (!parkedNow && c.StaticBody is { } sb)
             native.Remove(sb);
         c.StaticBody = null;
         staticColliders.Remove(c);
@@ -260,6 +267,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void BuildStatic(Collider c)
     {
+        if (TryReclaim(c))
+            return;
         var t = c.Transform;
         var sb = native.CreateRigidBody();
         sb.Tag = c;
@@ -522,6 +531,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.IsKinematic)
                 continue;
             var nb = rb.Native!;
+            // A body asleep since the last write has not moved; rewriting its pose would only stir its children.
+            var asleep = !nb.IsActive;
+            if (asleep && rb.WrittenAsleep)
+                continue;
+            rb.WrittenAsleep = asleep;
             Quaternion rot = nb.Orientation;
             rb.Transform.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
         }

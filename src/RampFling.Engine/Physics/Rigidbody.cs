@@ -21,6 +21,9 @@ public sealed class Rigidbody : Behaviour
     private Vector3 pendingAngularVelocity;
     private Vector3? centerOfMassOverride;
     private bool continuous;
+    // Jitter's own defaults: a squared threshold of 0.1 on both speeds, for one second.
+    private (float Linear, float Angular) sleepThreshold = (MathF.Sqrt(0.1f), MathF.Sqrt(0.1f));
+    private float sleepDelay = 1f;
 
     internal readonly List<Collider> Colliders = [];
     internal RigidBody? Native;
@@ -34,6 +37,10 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 KinematicTarget;
     internal Quaternion KinematicRotation = Quaternion.Identity;
     internal bool KinematicMoving;
+    internal bool WrittenAsleep;
+
+    /// <summary>Jitter keeps its own defaults until the game sets either sleep figure.</summary>
+    internal bool SleepChanged;
 
     /// <summary>Kilograms. Default value: 1.</summary>
     public float Mass
@@ -183,6 +190,40 @@ public sealed class Rigidbody : Behaviour
 
     public bool IsSleeping => Native is not null && !Native.IsActive;
 
+    /// <summary>Speeds (m/s, rad/s) under which the body counts as still; once it and everything touching it
+    /// have been still for <see cref="SleepDelay"/>, they sleep until something wakes them.
+    /// Default value: (0.316, 0.316).</summary>
+    public (float Linear, float Angular) SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            sleepThreshold = (Math.Max(0, value.Linear), Math.Max(0, value.Angular));
+            SleepChanged = true;
+            if (Native is not null)
+                ApplySleep(Native);
+        }
+    }
+
+    /// <summary>Seconds under <see cref="SleepThreshold"/> before the body may sleep. Default value: 1.</summary>
+    public float SleepDelay
+    {
+        get => sleepDelay;
+        set
+        {
+            sleepDelay = float.IsFinite(value) ? Math.Max(0, value) : 1;
+            SleepChanged = true;
+            if (Native is not null)
+                ApplySleep(Native);
+        }
+    }
+
+    internal void ApplySleep(RigidBody nb)
+    {
+        nb.DeactivationThreshold = (sleepThreshold.Angular, sleepThreshold.Linear);
+        nb.DeactivationTime = TimeSpan.FromSeconds(sleepDelay);
+    }
+
     internal Vector3? CenterOfMassOverride => centerOfMassOverride;
 
     internal PhysicsWorld? Owner => IsDestroyed ? null : PhysicsWorld.Of(this);
@@ -194,7 +235,11 @@ public sealed class Rigidbody : Behaviour
         Owner?.RebuildBody(this);
     }
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(force, mode, wakeUp: true);
+
+    /// <summary>As <see cref="AddForce(Vector3, ForceMode)"/>; with <paramref name="wakeUp"/> false a sleeping body ignores the
+    /// force and an awake one is not kept from falling asleep by it (a resting car's own spring forces).</summary>
+    public void AddForce(Vector3 force, ForceMode mode, bool wakeUp)
     {
         var nb = Native;
         if (nb is null)
@@ -211,18 +256,18 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                nb.AddForce(f);
+                nb.AddForce(f, wakeUp);
                 break;
             case ForceMode.Acceleration:
                 f *= mass;
-                nb.AddForce(f);
+                nb.AddForce(f, wakeUp);
                 break;
             case ForceMode.Impulse:
-                nb.ApplyImpulse(f);
+                nb.ApplyImpulse(f, wakeUp);
                 break;
             case ForceMode.VelocityChange:
                 f *= mass;
-                nb.ApplyImpulse(f);
+                nb.ApplyImpulse(f, wakeUp);
                 break;
         }
     }
@@ -232,7 +277,11 @@ public sealed class Rigidbody : Behaviour
         AddForce(Vector3.Transform(localForce, Rotation), mode);
 
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force) =>
+        AddForceAtPosition(force, position, mode, wakeUp: true);
+
+    /// <summary>As <see cref="AddForceAtPosition(Vector3, Vector3, ForceMode)"/>; <paramref name="wakeUp"/> as for <see cref="AddForce(Vector3, ForceMode, bool)"/>.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode, bool wakeUp)
     {
         var nb = Native;
         if (nb is null || isKinematic || !IsFinite(force) || !IsFinite(position))
@@ -242,18 +291,18 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                nb.AddForce(f, p);
+                nb.AddForce(f, p, wakeUp);
                 break;
             case ForceMode.Acceleration:
                 f *= mass;
-                nb.AddForce(f, p);
+                nb.AddForce(f, p, wakeUp);
                 break;
             case ForceMode.Impulse:
-                nb.ApplyImpulse(f, p);
+                nb.ApplyImpulse(f, p, wakeUp);
                 break;
             case ForceMode.VelocityChange:
                 f *= mass;
-                nb.ApplyImpulse(f, p);
+                nb.ApplyImpulse(f, p, wakeUp);
                 break;
         }
     }
@@ -305,6 +354,8 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.Register(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.Unregister(this);
+
+    protected internal override void OnDestroy() => PhysicsWorld.Of(this)?.ForgetIgnores(this);
 
     internal (Vector3 Velocity, Vector3 Angular) TakePending()
     {

@@ -257,7 +257,15 @@ public sealed class RectTransform : Component
         return new Matrix3x2(ax.X, ax.Y, ay.X, ay.Y, p.X, p.Y);
     }
 
-    internal static RectTransform? Of(GameObject obj) => obj.GetComponent<RectTransform>();
+    /// <summary>The object's element; remembered on the object, since every layout asks for it up each chain of parents.</summary>
+    internal static RectTransform? Of(GameObject obj)
+    {
+        if (obj.CachedRect is { IsDestroyed: false } known)
+            return known;
+        var found = obj.GetComponent<RectTransform>();
+        obj.CachedRect = found;
+        return found;
+    }
 
     private RectTransform? ParentRect => Transform.Parent is { } p ? Of(p.GameObject) : null;
 

@@ -91,6 +91,26 @@ public sealed class CharacterController : Behaviour
 
     public void EnableVelocityCheck() => checkTheMovement = true;
 
+    /// <summary>
+    /// Once the jump has ended the body only lies there; a limb that keeps trembling on its joint would keep
+    /// the whole ragdoll awake, simulated at its full cost, until the scene ends. Slower than a walk counts as
+    /// still from now on.
+    /// </summary>
+    private void LetSettle()
+    {
+        foreach (var body in _allrigidbodies)
+            Settle(body);
+        // The car too, parked by the touch input from now on; tipped over, its wheels can keep it turning on the spot.
+        if (RampFling.VehicleKit.VehicleSceneManager.Instance?.ActivePlayerVehicle is { } vehicle)
+            Settle(vehicle.Rigid);
+    }
+
+    private static void Settle(Rigidbody body)
+    {
+        body.SleepThreshold = (0.5f, 3f);
+        body.SleepDelay = 0.5f;
+    }
+
     public void PlayBodyFallSound()
     {
         if (_audioSource is null || _audioSource.IsPlaying || BodyFallSoundClicps.Count == 0)
@@ -137,6 +157,7 @@ public sealed class CharacterController : Behaviour
             return;
 
         checkTheMovement = false;
+        LetSettle();
         Log.Error("Sorry, He Is No More RIP -_-");
         CameraManager.Instance?.ActivateTurnCamera();
         var distance = CalculateDistance;

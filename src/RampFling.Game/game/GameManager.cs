@@ -33,7 +33,8 @@ public sealed class GameManager : Behaviour
         Instance = this;
         DustParticlePool = new ObjectPooling();
         if (DustParticle is not null)
-            DustParticlePool.InitializePool(DustParticle, 5);
+            // A tumbling rider raises more puffs at once than five; the pool would grow mid-jump.
+            DustParticlePool.InitializePool(DustParticle, 16);
         foreach (var v in AllVehicles)
             v.SetActive(false);
     }

@@ -22,8 +22,12 @@ public sealed class RampExit : Behaviour
     /// <summary>Physics steps left until the vehicle is freed; 0 when nothing is pending.</summary>
     private int stepsUntilFree;
 
+    // Made before the launch, where the tween is started; a method group would make a new delegate there.
+    private Action<float>? changeGravity;
+
     protected override void Start()
     {
+        changeGravity = ChangeGravity;
         if (_Camera is not null)
             cameraDistance = _Camera.FollowDistance;
     }
@@ -41,7 +45,7 @@ public sealed class RampExit : Behaviour
             return;
         UseBooster = true;
         currentGravity.Y = -9.81f;
-        Tween.Value(GameObject, 0f, -9.81f, 20f, ChangeGravity).SetFixedStep();
+        Tween.Value(GameObject, 0f, -9.81f, 20f, changeGravity ??= ChangeGravity).SetFixedStep();
         SoundManager.Instance?.PlayAfterRampJumpSound();
         ChangeCameraOffset();
         // Counted in steps, not frames: the launch itself happens in a step.
@@ -50,6 +54,14 @@ public sealed class RampExit : Behaviour
     }
 
     public void ChangeGravity(float value) => currentGravity.Y = value;
+
+    /// <summary>The launch banners for speeds 100 to 199, made up front: one is shown mid-flight, where nothing may allocate.</summary>
+    private static readonly string[] JumpingSpeedTexts = [.. Enumerable.Range(100, 100).Select(SpeedBanner)];
+
+    private static string JumpingSpeedText(int speed) =>
+        speed is >= 100 and <= 199 ? JumpingSpeedTexts[speed - 100] : SpeedBanner(speed);
+
+    private static string SpeedBanner(int speed) => "Jumping Speed\n" + speed.ToString(CultureInfo.InvariantCulture);
 
     public void ChangeCameraOffset()
     {
@@ -77,7 +89,7 @@ public sealed class RampExit : Behaviour
             vehicle.KillEngine();
             (vehicle as RampVehicle)?.IncreaseColliderSize();
         }
-        ScoreManager.Instance?.AddToQueue("Jumping Speed\n" + GameRandom.Range(100, 200).ToString(CultureInfo.InvariantCulture));
+        ScoreManager.Instance?.AddToQueue(JumpingSpeedText(GameRandom.Range(100, 200)));
         if (CharacterController.Instance is { } character)
             character._CalculateDistance = true;
     }

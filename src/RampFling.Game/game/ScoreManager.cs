@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RampFling.Engine;
 using RampFling.Engine.Rendering;
@@ -8,13 +7,26 @@ using RampFling.Engine.UI;
 /// <summary>Short texts (the launch speed, each obstacle's bonus) shown one at a time in a sliding banner.</summary>
 public sealed class ScoreManager : Behaviour
 {
+    /// <summary>Seconds each half of a showing (in, then out) lasts; the slide and fade take the first 0.3 of it.</summary>
+    private const float HalfSeconds = 1.3f;
+    private const float SlideSeconds = 0.3f;
+
     public static ScoreManager? Instance;
 
     public CanvasGroup? CG;
     public Text? ScoreText;
     public RectTransform? textHolder;
-    public Queue<string> ScoreQueue = new();
+    public Queue<string> ScoreQueue = new(8);
     public bool isAnimationPlaying;
+
+    // The showing runs here rather than as a coroutine with tweens: texts arrive mid-jump, where nothing may allocate.
+    private bool leaving;
+    private float halfStart;
+    private float slideElapsed;
+    private float slideFrom;
+    private float slideTo;
+    private float slideY;
+    private bool sliding;
 
     protected override void Awake() => Instance = this;
 
@@ -34,35 +46,56 @@ public sealed class ScoreManager : Behaviour
 
     protected override void Update()
     {
-        if (isAnimationPlaying || ScoreQueue.Count == 0)
+        if (isAnimationPlaying)
+        {
+            Animate();
+            return;
+        }
+        if (ScoreQueue.Count == 0)
             return;
         var text = ScoreQueue.Dequeue();
         if (ScoreText is not null)
             ScoreText.Content = text;
-        StartCoroutine(Show());
-    }
-
-    private IEnumerator Show()
-    {
         isAnimationPlaying = true;
+        leaving = false;
         var width = (float)Screen.Width;
         if (textHolder is not null)
             textHolder.AnchoredPosition = new Vector2(-width, 210);
-        Tween.Value(GameObject, 0, 1, 0.3f, CanvasGroupAnim);
-        SlideBanner(-width, 0);
-        yield return new WaitForSeconds(1.3f);
-        Tween.Value(GameObject, 1, 0, 0.3f, CanvasGroupAnim);
-        SlideBanner(0, width);
-        yield return new WaitForSeconds(1.3f);
-        isAnimationPlaying = false;
+        BeginHalf(-width, 0);
+        Animate();
     }
 
-    private void SlideBanner(float fromX, float toX)
+    private void BeginHalf(float fromX, float toX)
     {
-        if (textHolder is not { } holder)
+        halfStart = Time.TimeSinceStart;
+        slideElapsed = 0;
+        slideFrom = fromX;
+        slideTo = toX;
+        slideY = textHolder?.AnchoredPosition.Y ?? 0;
+        sliding = true;
+    }
+
+    private void Animate()
+    {
+        if (sliding)
+        {
+            slideElapsed += Time.DeltaTime;
+            var done = slideElapsed >= SlideSeconds - 1e-5f;
+            var eased = done ? 1 : Easing.Evaluate(Ease.OutExpo, slideElapsed / SlideSeconds);
+            CanvasGroupAnim(leaving ? 1 - eased : eased);
+            if (textHolder is { } holder)
+                holder.AnchoredPosition = new Vector2(slideFrom + ((slideTo - slideFrom) * eased), slideY);
+            sliding = !done;
+        }
+        if (Time.TimeSinceStart < halfStart + HalfSeconds)
             return;
-        var y = holder.AnchoredPosition.Y;
-        Tween.Value(GameObject, fromX, toX, 0.3f, x => holder.AnchoredPosition = new Vector2(x, y));
+        if (!leaving)
+        {
+            leaving = true;
+            BeginHalf(0, Screen.Width);
+            return;
+        }
+        isAnimationPlaying = false;
     }
 }
 

@@ -62,17 +62,32 @@ public sealed class Obstacle : Behaviour
 {
     public bool _hitted;
     public string obstacleName = "";
+    private string? bannerFor;
+    private string banner = "";
+
+    // The banner text is made before the jump: a hit comes mid-flight, where nothing may allocate.
+    protected override void Start() => BannerText();
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_hitted || collision.Collider is not { } other || !other.Root.CompareTag("Player"))
             return;
         _hitted = true;
-        ScoreManager.Instance?.AddToQueue(obstacleName + "\n 100");
+        ScoreManager.Instance?.AddToQueue(BannerText());
         GlobalVariables.BonusReward += 100;
         if (DailyMissionsPage.Instance is not null)
             DailyMissionHandler.Instance?.CheckMissionTarget(obstacleName);
         JumpEvents.RaiseObstacle(obstacleName);
+    }
+
+    private string BannerText()
+    {
+        if (!ReferenceEquals(bannerFor, obstacleName))
+        {
+            bannerFor = obstacleName;
+            banner = obstacleName + "\n 100";
+        }
+        return banner;
     }
 }
 

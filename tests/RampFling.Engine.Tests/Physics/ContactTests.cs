@@ -129,6 +129,40 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_handler_added_to_a_resting_box_hears_its_contact_continue_and_end()
+    {
+        var box = Box(new Vector3(0, 0.6f, 0), name: "Resting");
+        Seconds(1);
+        var late = box.GameObject.AddComponent<EventLog>();
+        Seconds(0.2f);
+        Assert.Equal(["stay Ground"], late.Lines);
+        box.Transform.Position += new Vector3(0, 3, 0);
+        Seconds(0.1f);
+        Assert.Equal(["stay Ground", "exit Ground"], late.Lines);
+    }
+
+    [Fact]
+    public void Destroying_a_body_drops_the_ignores_it_was_part_of()
+    {
+        var vehicle = Box(new Vector3(0, 2, 0), name: "Vehicle");
+        var riders = Enumerable.Range(0, 3).Select(i => Box(new Vector3(i * 2, 5, 0), size: 0.5f, name: "Rider" + i)).ToList();
+        foreach (var rider in riders)
+        {
+            World.IgnoreCollision(vehicle, rider);
+            World.IgnoreCollision(vehicle.GetComponent<BoxCollider>()!, rider.GetComponent<BoxCollider>()!);
+        }
+        Seconds(0.1f);
+        foreach (var rider in riders)
+            GameObject.Destroy(rider.GameObject);
+        Seconds(0.1f);
+
+        // Nothing is left that could ever match again, and the survivor is back on the unfiltered path.
+        Assert.Equal(0, vehicle.IgnoreRefs);
+        Assert.Equal(0, vehicle.GetComponent<BoxCollider>()!.IgnoreRefs);
+        Assert.All(riders, r => Assert.False(World.GetIgnoreCollision(vehicle, r)));
+    }
+
+    [Fact]
     public void A_ray_cast_hits_the_nearest_solid_collider_it_may_see()
     {
         var veil = new GameObject("Veil");

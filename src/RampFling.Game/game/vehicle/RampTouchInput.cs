@@ -1,5 +1,6 @@
 using System.Numerics;
 using RampFling.Engine;
+using RampFling.Engine.Physics;
 using RampFling.Engine.UI;
 using RampFling.VehicleKit;
 
@@ -64,6 +65,9 @@ public sealed class RampTouchInput : VehicleTouchInput
         // Past the lip the physics steps run the booster (StepBooster); the frame shows what they did.
         var sound = SoundManager.Instance;
         var cam = CameraManager.Instance;
+        // The jump is over: park the car so it stops rolling and can sleep instead of costing every step.
+        if (CharacterController.Instance is { IsDead: true })
+            Handbrake = 1;
         if (!ReleaseControls)
         {
             if (input.FingerHeld && BarFill > 0)
@@ -129,8 +133,10 @@ public sealed class RampTouchInput : VehicleTouchInput
         if (ReleaseControls)
         {
             UseExternalForce = false;
-            if (vehicle is not null)
-                vehicle.Rigid.Velocity = Vector3.Lerp(vehicle.Rigid.Velocity, Vector3.Zero, Math.Clamp(timer, 0, 1));
+            // With nothing to pull the velocity is written back unchanged; writing it would wake a car at rest every step.
+            var pull = Math.Clamp(timer, 0, 1);
+            if (vehicle is not null && (pull > 0 || vehicle.Rigid.Constraints != RigidbodyConstraints.None))
+                vehicle.Rigid.Velocity = Vector3.Lerp(vehicle.Rigid.Velocity, Vector3.Zero, pull);
             timer -= dt * 5;
             return;
         }

@@ -1,0 +1,65 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace RampFling.Engine.Physics;
+
+/// <summary>
+/// Room made up front in a new Jitter body's contact and connection sets and its island, which Jitter starts
+/// empty and grows on the first contacts: a rider made for every jump would otherwise allocate as it lands.
+/// Capacity does not change the order these sets are walked in, so the simulation is the same.
+/// </summary>
+internal static class NativeCapacity
+{
+    private const int Contacts = 48;
+    private const int IslandBodies = 32;
+    private static bool unavailable;
+
+    public static void Reserve(RigidBody body)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            ContactSet(body).EnsureCapacity(Contacts);
+            var connections = ConnectionList(body);
+            if (connections.Capacity < Contacts)
+                connections.Capacity = Contacts;
+            IslandSet(body.Island).EnsureCapacity(IslandBodies);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+        {
+            // Another Jitter build without these fields: it only costs the allocations.
+            unavailable = true;
+        }
+    }
+
+    /// <summary>Islands wait in Jitter's pool with whatever room they last had; one taken in flight for a rider's
+    /// parts would grow there. Called as bodies join, when allocating costs nothing that matters.</summary>
+    public static void ReserveIslands(Jitter2.World world)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            foreach (var island in IslandPool(world))
+                IslandSet(island).EnsureCapacity(IslandBodies);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+        {
+            unavailable = true;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(Jitter2.World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionList(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandSet(Island island);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using RampFling.Engine.Physics;
+
+namespace RampFling.Engine.Tests.Physics;
+
+/// <summary>A big static mesh that leaves waits in the world for an identical successor (a level built again on a retry).</summary>
+public sealed class StaticMeshReuseTests : PhysicsTest
+{
+    /// <summary>A flat 20 m square of 3200 triangles at <paramref name="height"/>; <paramref name="dent"/> lowers one vertex.</summary>
+    private static MeshCollider Terrain(float height, bool dent = false)
+    {
+        const int n = 40;
+        var vertices = new Vector3[(n + 1) * (n + 1)];
+        for (var r = 0; r <= n; r++)
+        {
+            for (var c = 0; c <= n; c++)
+                vertices[(r * (n + 1)) + c] = new Vector3((c * 0.5f) - 10, 0, (r * 0.5f) - 10);
+        }
+        if (dent)
+            vertices[5] = vertices[5] with { Y = -0.2f };
+        var triangles = new List<int>();
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var i = (r * (n + 1)) + c;
+                var up = i + n + 1;
+                triangles.AddRange([i, up, i + 1, i + 1, up, up + 1]);
+            }
+        }
+        var go = new GameObject("Terrain");
+        go.Transform.Position = new Vector3(0, height, 0);
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.SetTriangles(vertices, [.. triangles]);
+        return mesh;
+    }
+
+    private float DropAt(float x)
+    {
+        var box = Box(new Vector3(x, 8, 0), size: 0.5f, name: "Drop");
+        Seconds(2);
+        var y = box.Transform.Position.Y;
+        GameObject.Destroy(box.GameObject);
+        Seconds(0.05f);
+        return y;
+    }
+
+    [Fact]
+    public void A_removed_mesh_no_longer_holds_anything_and_an_identical_one_takes_its_place()
+    {
+        var first = Terrain(4);
+        AssertNear(4.25f, DropAt(2), 0.05f, "on the first terrain");
+        GameObject.Destroy(first.GameObject);
+        Seconds(0.05f);
+
+        // Gone for bodies and rays alike, though its triangles may still wait in the world.
+        AssertNear(0.25f, DropAt(2), 0.05f, "through where the terrain was, onto the ground");
+        Assert.True(World.Raycast(new Vector3(3.13f, 10, 0.37f), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(Ground.GetComponent<BoxCollider>(), hit.Collider);
+
+        var second = Terrain(4);
+        Seconds(0.05f);
+        AssertNear(4.25f, DropAt(-3), 0.05f, "on the terrain built again");
+        Assert.True(World.Raycast(new Vector3(3.13f, 10, 0.37f), -Vector3.UnitY, 20, out hit));
+        Assert.Same(second, hit.Collider);
+
+        var contacts = second.GameObject.AddComponent<EventLog>();
+        DropAt(1);
+        Assert.Contains("enter Drop", contacts.Lines);
+    }
+
+    [Theory]
+    [InlineData(false, 6f)]
+    [InlineData(true, 4f)]
+    public void A_mesh_that_differs_in_place_or_shape_is_built_afresh(bool dent, float height)
+    {
+        var first = Terrain(4);
+        Seconds(0.05f);
+        GameObject.Destroy(first.GameObject);
+        Seconds(0.05f);
+        var other = Terrain(height, dent);
+        AssertNear(height + 0.25f, DropAt(2), 0.05f, "on the new terrain");
+        Assert.True(World.Raycast(new Vector3(3.13f, 10, 0.37f), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(other, hit.Collider);
+    }
+}
