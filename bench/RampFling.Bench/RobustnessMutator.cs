@@ -1,4 +1,5 @@
 using System.Text;
+using RampFling.Game.Tests.Missions;
 
 namespace RampFling.Bench;
 
@@ -8,9 +9,6 @@ namespace RampFling.Bench;
 /// </summary>
 internal static class RobustnessMutator
 {
-    private static readonly int[] OddInts = [0, 1, -1, 127, 128, 255, 256, 0xFFFF, 0x7FFFFFC7, int.MaxValue, int.MinValue];
-    private static readonly byte[] OddBytes = [0, 1, 0x0A, 0x0D, 0x22, 0x5C, 0x7B, 0x7D, 0x7F, 0x80, 0xC0, 0xEF, 0xFE, 0xFF];
-
     private static readonly string[] OddJson =
     [
         "null", "true", "false", "0", "-0", "-1", "1.5", "1e400", "-1e400", "1e-400", "2147483647", "2147483648", "-2147483649",
@@ -22,64 +20,23 @@ internal static class RobustnessMutator
         "\"" + string.Concat(Enumerable.Repeat("\\u00e9", 2000)) + "\"",
     ];
 
-    /// <summary>A damaged copy of one of <paramref name="seeds"/>, or noise.</summary>
+    /// <summary>
+    /// A damaged copy of one of <paramref name="seeds"/>, or noise: the mission file's byte damage (flips, odd
+    /// values, cuts, inserts, splices, 7-bit length prefixes), then now and then a 32-bit length prefix
+    /// claiming a huge count or growth past any sane size of the file.
+    /// </summary>
     public static byte[] MutateBytes(Random rng, IReadOnlyList<byte[]> seeds)
     {
-        if (rng.Next(20) == 0)
+        var data = new List<byte>(MissionFileMutator.Mutate(rng, seeds));
+        var at = data.Count == 0 ? 0 : rng.Next(data.Count);
+        switch (rng.Next(10))
         {
-            var noise = new byte[rng.Next(0, 2000)];
-            rng.NextBytes(noise);
-            return noise;
-        }
-        var data = new List<byte>(seeds[rng.Next(seeds.Count)]);
-        var steps = 1 + rng.Next(4);
-        for (var s = 0; s < steps; s++)
-        {
-            var at = data.Count == 0 ? 0 : rng.Next(data.Count);
-            switch (rng.Next(10))
-            {
-                case 0 when data.Count > 0:
-                    data[at] ^= (byte)(1 << rng.Next(8));
-                    break;
-                case 1 when data.Count > 0:
-                    data[at] = OddBytes[rng.Next(OddBytes.Length)];
-                    break;
-                case 2 when data.Count >= 4:
-                    at = rng.Next(data.Count - 3);
-                    var value = OddInts[rng.Next(OddInts.Length)];
-                    for (var i = 0; i < 4; i++)
-                        data[at + i] = (byte)(value >> (8 * i));
-                    break;
-                case 3:
-                    data.RemoveRange(at, data.Count - at);
-                    break;
-                case 4 when data.Count > 0:
-                    data.RemoveRange(at, Math.Min(data.Count - at, 1 + rng.Next(16)));
-                    break;
-                case 5:
-                    var inserted = new byte[1 + rng.Next(16)];
-                    rng.NextBytes(inserted);
-                    data.InsertRange(at, inserted);
-                    break;
-                case 6 when data.Count > 0:
-                    var length = Math.Min(data.Count - at, 1 + rng.Next(64));
-                    data.InsertRange(rng.Next(data.Count), data.GetRange(at, length));
-                    break;
-                case 7:
-                    var other = seeds[rng.Next(seeds.Count)];
-                    data.RemoveRange(at, data.Count - at);
-                    data.AddRange(other.AsSpan(other.Length == 0 ? 0 : rng.Next(other.Length)).ToArray());
-                    break;
-                case 8:
-                    // A length prefix (7-bit or 32-bit) claiming a huge count.
-                    data.InsertRange(at, rng.Next(2) == 0 ? [0xF0, 0xFF, 0xFF, 0xFF, 0x07] : [0xFF, 0xFF, 0xFF, 0x7F]);
-                    break;
-                default:
-                    // Growth past any sane size of the file.
-                    if (rng.Next(8) == 0)
-                        data.InsertRange(at, new byte[1 + rng.Next(300_000)]);
-                    break;
-            }
+            case 0:
+                data.InsertRange(at, [0xFF, 0xFF, 0xFF, 0x7F]);
+                break;
+            case 1 when rng.Next(8) == 0:
+                data.InsertRange(at, new byte[1 + rng.Next(300_000)]);
+                break;
         }
         return [.. data];
     }

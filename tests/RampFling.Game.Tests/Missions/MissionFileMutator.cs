@@ -33,7 +33,7 @@ public static class MissionFileMutator
         {
             var noise = new byte[rng.Next(0, 700)];
             rng.NextBytes(noise);
-            if (noise.Length > 17 && rng.Next(2) == 0)
+            if (noise.Length > 17 && seeds[0].Length >= 17 && rng.Next(2) == 0)
                 seeds[0].AsSpan(0, 17).CopyTo(noise);
             return noise;
         }
