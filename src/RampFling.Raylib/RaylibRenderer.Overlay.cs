@@ -173,38 +173,12 @@ internal sealed unsafe partial class RaylibRenderer
             switch (c.Kind)
             {
                 case UIDrawKind.Quad:
-                    {
-                        var id = c.Texture is { } t ? Gpu(t).Id : white.Id;
-                        var col = ToRl(c.Color);
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                        Vertex2D(c.A, c.UvA);
-                        Vertex2D(c.D, c.UvD);
-                        Vertex2D(c.C, c.UvC);
-                        Vertex2D(c.B, c.UvB);
-                        Rlgl.End();
-                        Rlgl.SetTexture(0);
-                        break;
-                    }
+                    UiQuad(c, c.A, c.UvA, c.D, c.UvD, c.C, c.UvC, c.B, c.UvB);
+                    break;
                 case UIDrawKind.Triangle:
-                    {
-                        var id = c.Texture is { } t ? Gpu(t).Id : white.Id;
-                        var col = ToRl(c.Color);
-                        // As raylib does for textured triangles: a quad with its last corner repeated.
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                        Vertex2D(c.A, c.UvA);
-                        Vertex2D(c.B, c.UvB);
-                        Vertex2D(c.C, c.UvC);
-                        Vertex2D(c.C, c.UvC);
-                        Rlgl.End();
-                        Rlgl.SetTexture(0);
-                        break;
-                    }
+                    // As raylib does for textured triangles: a quad with its last corner repeated.
+                    UiQuad(c, c.A, c.UvA, c.B, c.UvB, c.C, c.UvC, c.C, c.UvC);
+                    break;
                 case UIDrawKind.Glyph:
                     DrawTextCodepoint(font.Font, c.Codepoint, c.A, c.Size, ToRl(c.Color));
                     break;
@@ -237,6 +211,21 @@ internal sealed unsafe partial class RaylibRenderer
 
     private static void Scissor(EngineRect r) =>
         BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private void UiQuad(in UIDrawCommand c, Vector2 p0, Vector2 uv0, Vector2 p1, Vector2 uv1, Vector2 p2, Vector2 uv2, Vector2 p3, Vector2 uv3)
+    {
+        var col = ToRl(c.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(c.Texture is { } t ? Gpu(t).Id : white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex2D(p0, uv0);
+        Vertex2D(p1, uv1);
+        Vertex2D(p2, uv2);
+        Vertex2D(p3, uv3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     private static void Vertex2D(Vector2 p, Vector2 uv)
     {
