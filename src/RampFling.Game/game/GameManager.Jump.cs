@@ -3,7 +3,8 @@ using RampFling.Engine;
 /// <summary>The scene's one jump as it goes: what was chosen, the boost step at the lip, the obstacles, how it ended.</summary>
 public sealed partial class GameManager
 {
-    private readonly List<string> obstaclesHit = new(16);
+    // Room for more obstacles than a level holds: a hit in flight must not grow the list.
+    private readonly List<string> obstaclesHit = new(64);
     private bool levelCompleteStarted;
     private bool outcomeMade;
     private int jumpLevel;

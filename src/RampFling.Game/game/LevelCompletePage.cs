@@ -30,7 +30,7 @@ public sealed class LevelCompletePage : Page
 
     public override AllPages CurrentPage => AllPages.Finished;
 
-    /// <summary>What the last opening paid, for the jump report.</summary>
+    /// <summary>What the last opening paid.</summary>
     public int CreditedTotal { get; private set; }
 
     /// <summary>The coins just before the last opening paid.</summary>
