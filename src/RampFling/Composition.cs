@@ -33,7 +33,7 @@ internal static class Composition
         SceneCatalog.RegisterAll(engine);
         ChooseBeforeStart(options);
         if (options.Autoplay)
-            AutoplayBot.Install(engine, new AutoplayOptions { Video = options.AutoplayVideo, Shop = options.AutoplayShop, Jumps = options.Jumps, ReportPath = options.ReportPath });
+            AutoplayBot.Install(engine, new AutoplayOptions { Video = options.AutoplayVideo, Shop = options.AutoplayShop, Jumps = options.Jumps });
         Bootstrap.RegisterFirstScene(engine, options.Scene ?? SceneCatalog.StartScene);
         return engine;
     }

@@ -31,7 +31,6 @@ internal sealed class JumpPhases : IDisposable
     private Scene? gameScene;
     private bool gameSceneStarted;
     private bool launched;
-    private bool ended;
     private bool readyLogged;
 
     public JumpPhases(GameEngine engine)
@@ -39,8 +38,6 @@ internal sealed class JumpPhases : IDisposable
         this.engine = engine;
         processStart = ProcessStart();
         JumpEvents.Launched += OnLaunched;
-        JumpEvents.CameToRest += OnRest;
-        JumpEvents.EndedInWater += OnWater;
     }
 
     /// <summary>The phase of the frame that ended last.</summary>
@@ -68,7 +65,6 @@ internal sealed class JumpPhases : IDisposable
             gameScene = active;
             gameSceneStarted = false;
             launched = false;
-            ended = false;
         }
         if (built || !gameSceneStarted)
         {
@@ -89,13 +85,12 @@ internal sealed class JumpPhases : IDisposable
     public void Dispose()
     {
         JumpEvents.Launched -= OnLaunched;
-        JumpEvents.CameToRest -= OnRest;
-        JumpEvents.EndedInWater -= OnWater;
     }
 
     private string PhaseInGame()
     {
-        if (ended)
+        // The jump's one ending, as the game recorded it: a later splash of the empty vehicle is not one.
+        if (GameManager.Instance is { Ending: not JumpEnding.None })
             return Result;
         if (launched)
             return CharacterController.Instance is { IsReleased: true } ? Landed : Flight;
@@ -115,10 +110,6 @@ internal sealed class JumpPhases : IDisposable
     }
 
     private void OnLaunched() => launched = true;
-
-    private void OnRest(CharacterController character) => ended = true;
-
-    private void OnWater(bool vehicle) => ended = true;
 
     private static DateTime ProcessStart()
     {

@@ -62,6 +62,8 @@ internal static class RampFlingApp
         var seed = options.Seed ?? Random.Shared.Next();
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
+        // Every finished jump is reported, whether the bot or a person in the window played it.
+        using var report = options.ReportPath is { } reportPath ? new JumpReport(reportPath) : null;
         Log.Info($"RampFling {Composition.Version}: data dir {dataDir}, platform {options.Platform} ({(int)options.Platform}), seed {seed}"
             + (options.Development ? ", development build" : "") + (options.Headless ? ", headless" : ""));
 

@@ -123,6 +123,50 @@ public sealed class PageTests : GameTest
         }
     }
 
+    private sealed class CountingPage : Page
+    {
+        public int Defaults;
+        public int Wakes;
+
+        public override void SetDefualts() => Defaults++;
+
+        protected override void Awake()
+        {
+            Wakes++;
+            base.Awake();
+        }
+    }
+
+    [Fact]
+    public void EveryPageGetsItsDefaultsOnceWhenTheSceneIsBuiltShownOrHidden()
+    {
+        var pages = new CountingPage[3];
+        new Prefab("Canvas", parent =>
+        {
+            // A scene is built before anything in it wakes, as here.
+            var canvas = new GameObject("Canvas", parent);
+            for (var i = 0; i < pages.Length; i++)
+            {
+                pages[i] = canvas.Transform.AddPage<CountingPage>("Page " + i);
+                pages[i].GameObject.SetActive(i == 0);
+            }
+            canvas.AddComponent<UIHandler>().Pages = pages;
+            return canvas;
+        }).Instantiate();
+        Frames(1);
+        Assert.Equal([1, 1, 1], pages.Select(p => p.Defaults));
+        Assert.Equal([1, 0, 0], pages.Select(p => p.Wakes));
+
+        foreach (var page in pages)
+        {
+            page.Close();
+            page.Open();
+        }
+        Frames(1);
+        Assert.Equal([1, 1, 1], pages.Select(p => p.Defaults));
+        Assert.Equal([1, 1, 1], pages.Select(p => p.Wakes));
+    }
+
     [Theory]
     [InlineData(0f, "Loading 10 %")]
     [InlineData(0.45f, "Loading 55 %")]

@@ -6,10 +6,10 @@ namespace RampFling.Game.Tests;
 /// <summary>The bot plays one jump through the real scenes, pages and buttons; the report must add up.</summary>
 public sealed class WholeJumpTests : GameTest
 {
-    private (JsonElement Line, float RestAt, float ResultAt) PlayOneJump(int seed)
+    private (JsonElement Line, float RestAt, float ResultAt) PlayOneJump(int seed, bool shop = false)
     {
         SceneCatalog.RegisterAll(Engine);
-        var bot = AutoplayBot.Install(Engine, new AutoplayOptions { Jumps = 1 });
+        var bot = AutoplayBot.Install(Engine, new AutoplayOptions { Jumps = 1, Shop = shop });
         var restAt = -1f;
         var resultAt = -1f;
         void OnRest(CharacterController _) => restAt = Engine.Time.TimeSinceStart;
@@ -54,6 +54,23 @@ public sealed class WholeJumpTests : GameTest
         Assert.Equal(1, r.GetProperty("unlockedLevelsAfter").GetInt32());
 
         Assert.Equal(8f, resultAt - restAt, 1);
+    }
+
+    [Fact]
+    public void TheReportTellsTheBoostStepBoughtInTheMenuJustBeforeTheJumpAndTheCoinsLeftAfterBuying()
+    {
+        var costs = GlobalVariables.UpgardeCostValues[1] + GlobalVariables.UpgardeCostValues[2];
+        GlobalVariables.GameCoins = costs + 50;
+
+        var (r, _, _) = PlayOneJump(1, shop: true);
+
+        Assert.Equal(2, GlobalVariables.CurrentUpgrade);
+        Assert.Equal(2, r.GetProperty("upgrade").GetInt32());
+        Assert.Equal(50, r.GetProperty("coinsBefore").GetInt32());
+        Assert.Equal(50 + (int)MathF.Round(r.GetProperty("total").GetSingle()), r.GetProperty("coinsAfter").GetInt32());
+        var outcome = JumpEvents.LastOutcome!;
+        Assert.Equal((2, 50, JumpEnding.Rest), (outcome.Upgrade, outcome.CoinsBefore, outcome.Ending));
+        Assert.Equal(r.GetProperty("distance").GetSingle(), outcome.Distance);
     }
 
     [Theory]

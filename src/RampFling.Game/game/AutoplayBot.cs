@@ -16,7 +16,7 @@ public sealed record AutoplayOptions
     /// <summary>Quit after this many finished jumps; null plays on.</summary>
     public int? Jumps { get; init; }
 
-    /// <summary>Append one JSON line per finished jump here.</summary>
+    /// <summary>Also append the bot's <see cref="AutoplayBot.Report"/> lines here (the app's <c>--report</c> writes its own, whoever plays).</summary>
     public string? ReportPath { get; init; }
 }
 
@@ -64,8 +64,10 @@ public sealed class AutoplayBot : Behaviour
     private bool videoPressed;
     private float holdAt = -1;
 
+    /// <summary>Jumps whose result page was left while the bot played.</summary>
     public int FinishedJumps { get; private set; }
 
+    /// <summary>The report lines of the jumps finished while the bot played, for callers in this process.</summary>
     public JumpReport? Report => report;
 
     public static AutoplayBot Install(GameEngine engine, AutoplayOptions options)
@@ -74,11 +76,24 @@ public sealed class AutoplayBot : Behaviour
         var bot = obj.AddComponent<AutoplayBot>();
         bot.options = options;
         bot.report = new JumpReport(options.ReportPath);
+        JumpEvents.Finished += bot.OnFinished;
         engine.Input.Backend = bot.input;
         return bot;
     }
 
-    protected override void OnDestroy() => report?.Dispose();
+    protected override void OnDestroy()
+    {
+        JumpEvents.Finished -= OnFinished;
+        report?.Dispose();
+    }
+
+    /// <summary>A jump counts once its result page has been left and its outcome made, not when the bot taps.</summary>
+    private void OnFinished(JumpOutcome outcome)
+    {
+        FinishedJumps++;
+        if (options.Jumps is { } n && FinishedJumps >= n)
+            GameObject.Engine.Quit();
+    }
 
     protected override void Update()
     {
@@ -91,7 +106,6 @@ public sealed class AutoplayBot : Behaviour
         if (scene != engine.Scenes.Active)
         {
             scene = engine.Scenes.Active;
-            report?.BeginJump();
             Enter(Phase.Menu);
             jumpSince = Time.TimeSinceStart;
             videoPressed = false;
@@ -168,13 +182,6 @@ public sealed class AutoplayBot : Behaviour
                 if (Pressable(ui.ResultNextButton) && Time.TimeSinceStart - phaseSince > 4.5f)
                 {
                     Tap(ui.ResultNextButton);
-                    report?.EndJump();
-                    FinishedJumps++;
-                    if (options.Jumps is { } n && FinishedJumps >= n)
-                    {
-                        engine.Quit();
-                        return;
-                    }
                     Enter(Phase.Unlock);
                 }
                 break;

@@ -158,14 +158,19 @@ public sealed class CharacterController : Behaviour
 
         checkTheMovement = false;
         LetSettle();
+        // The vehicle sank with the rider still aboard and the jump ended there; a late release changes nothing.
+        if (GameManager.Instance is { JumpEnded: true })
+        {
+            IsDead = true;
+            return;
+        }
         Log.Error("Sorry, He Is No More RIP -_-");
         CameraManager.Instance?.ActivateTurnCamera();
         var distance = CalculateDistance;
         if (SignBoardHandler.Instance is { } sign && Transform.ChildCount > 2)
             sign.SetPosition(Transform.GetChild(2).Position, MathF.Round(distance).ToString(CultureInfo.InvariantCulture));
         GlobalVariables.LevelReward = MathF.Round(distance / GlobalVariables.CurrentLevelDistance * 1000);
-        if (GameManager.Instance is { } gm)
-            StartCoroutine(gm.LevelComplete(isTriggeredWithFinish));
+        GameManager.Instance?.EndJump(JumpEnding.Rest, isTriggeredWithFinish, this);
         DailyMissionHandler.Instance?.CheckDistanceMissionTarget(distance);
         IsDead = true;
         AdsManager.Instance?.LoadInterstitial();

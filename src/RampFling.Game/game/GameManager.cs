@@ -6,7 +6,7 @@ using RampFling.Engine.Rendering;
 /// The game scene's manager: shows the chosen level, places the chosen vehicle, seats a fresh character,
 /// skins the ramp, and at the end of a jump runs the level-complete sequence.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     public sealed class LevelProperties
     {
@@ -37,10 +37,14 @@ public sealed class GameManager : Behaviour
             DustParticlePool.InitializePool(DustParticle, 16);
         foreach (var v in AllVehicles)
             v.SetActive(false);
+        JumpEvents.Launched += OnLaunched;
+        JumpEvents.ObstacleHit += OnObstacleHit;
     }
 
     protected override void OnDestroy()
     {
+        JumpEvents.Launched -= OnLaunched;
+        JumpEvents.ObstacleHit -= OnObstacleHit;
         if (Instance == this)
             Instance = null;
     }
@@ -51,6 +55,7 @@ public sealed class GameManager : Behaviour
         AssignRampMaterial();
         ActivateLevel();
         GlobalVariables.ResetScoreValues();
+        BeginJump();
     }
 
     public void ActivatePlayer()
@@ -104,8 +109,22 @@ public sealed class GameManager : Behaviour
 
     public void Retry() => LoadThroughLoading();
 
-    /// <summary>The level-complete sequence; the caller starts it on its own component.</summary>
+    /// <summary>
+    /// The level-complete sequence; the caller starts it on its own component. A jump has one ending: a second
+    /// call in the same scene returns a routine that does nothing.
+    /// </summary>
     public IEnumerator LevelComplete(bool isLevelCleared)
+    {
+        if (levelCompleteStarted)
+        {
+            Log.Warning("The jump has already ended; a second level-complete sequence does not run.");
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+        levelCompleteStarted = true;
+        return LevelCompleteSequence(isLevelCleared);
+    }
+
+    private IEnumerator LevelCompleteSequence(bool isLevelCleared)
     {
         yield return new WaitForSeconds(8f);
         IsLevelCleared = isLevelCleared;

@@ -30,8 +30,11 @@ public sealed class LevelCompletePage : Page
 
     public override AllPages CurrentPage => AllPages.Finished;
 
-    /// <summary>What the last opening paid, for the jump report.</summary>
+    /// <summary>What the last opening paid.</summary>
     public int CreditedTotal { get; private set; }
+
+    /// <summary>The coins just before the last opening paid.</summary>
+    public int CoinsBefore { get; private set; }
 
     protected override void Awake()
     {
@@ -41,6 +44,14 @@ public sealed class LevelCompletePage : Page
     }
 
     protected override void OnEnable() => DisplayScores();
+
+    /// <summary>Leaving the page (its next button, the back key) finishes the jump: its outcome is made here.</summary>
+    public override void Close()
+    {
+        if (IsActive)
+            GameManager.Instance?.LeaveResult(this);
+        base.Close();
+    }
 
     public void DisplayScores()
     {
@@ -83,6 +94,7 @@ public sealed class LevelCompletePage : Page
         Tween.Value(GameObject, 0, reached, 2f, AnimateDistanceBar).SetDelay(1.25f).OnComplete(EnableNextButton);
 
         CreditedTotal = (int)MathF.Round(currentTotalScore);
+        CoinsBefore = GlobalVariables.GameCoins;
         GlobalVariables.GameCoins += CreditedTotal;
         if (AdsManager.Instance is { } ads)
         {

@@ -24,7 +24,8 @@ public sealed class AirTimeDetector : Behaviour
     {
         if (collision.ContactCount > 0)
             isGrounded = true;
-        if (collision.GameObject is { } other && other.CompareTag("Water") && !CollidedWithWater)
+        // A body that rolls into water after it came to rest has already ended its jump.
+        if (collision.GameObject is { } other && other.CompareTag("Water") && !CollidedWithWater && GameManager.Instance is not { JumpEnded: true })
         {
             CollidedWithWater = true;
             var marker = new GameObject("newCameraPoint");
@@ -51,9 +52,8 @@ public sealed class AirTimeDetector : Behaviour
             sign.SetPosition(Transform.GetChild(2).Position, MathF.Round(character.CalculateDistance).ToString(CultureInfo.InvariantCulture));
         if (character is not null)
             character.IsDead = true;
-        if (GameManager.Instance is { } gm)
-            StartCoroutine(gm.LevelComplete(false));
-        JumpEvents.RaiseWater(false);
+        if (GameManager.Instance?.EndJump(JumpEnding.Water, false, this) ?? true)
+            JumpEvents.RaiseWater(false);
     }
 }
 

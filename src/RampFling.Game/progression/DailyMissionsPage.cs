@@ -23,7 +23,13 @@ public sealed class DailyMissionsPage : Page
         public GameObject? Row;
     }
 
-    public static DailyMissionsPage? Instance;
+    private static DailyMissionsPage? instance;
+
+    /// <summary>
+    /// The page of the loaded scene, shown or not. A page never shown is never woken, so it gets no OnDestroy
+    /// when its scene unloads; a destroyed page reads as none.
+    /// </summary>
+    public static DailyMissionsPage? Instance => instance is { IsDestroyed: false } ? instance : null;
 
     /// <summary>Row i shows mission i of the handler's list.</summary>
     public MissionProperties[] missionProperties = [];
@@ -48,14 +54,14 @@ public sealed class DailyMissionsPage : Page
 
     public override AllPages CurrentPage => AllPages.DailyMissionsPage;
 
-    public override void SetDefualts() => Instance = this;
+    public override void SetDefualts() => instance = this;
 
     protected override void OnEnable() => ShowMissionData();
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (instance == this)
+            instance = null;
     }
 
     public void ShowMissionData()

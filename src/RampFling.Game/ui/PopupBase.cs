@@ -6,6 +6,8 @@ using RampFling.Engine;
 /// </summary>
 public abstract class PopupBase : Behaviour
 {
+    private bool defaultsSet;
+
     public virtual AllPages CurrentPage => AllPages.MenuPage;
 
     public virtual bool IsActive => false;
@@ -23,13 +25,26 @@ public abstract class PopupBase : Behaviour
     {
     }
 
+    /// <summary>
+    /// Runs <see cref="SetDefualts"/> the first time it is asked and never again. A page that starts hidden is
+    /// not woken until it is first shown, so the switcher asks for every page of its table when the scene is
+    /// built; a page also asks for itself when it wakes.
+    /// </summary>
+    public void EnsureDefaults()
+    {
+        if (defaultsSet)
+            return;
+        defaultsSet = true;
+        SetDefualts();
+    }
+
     public virtual void MoreGames()
     {
     }
 
     public virtual void ButtonClickSound() => SoundManager.Instance?.PlayButtonSound();
 
-    protected override void Awake() => SetDefualts();
+    protected override void Awake() => EnsureDefaults();
 }
 
 /// <summary>A page shown by activating its own object; what every page of the game scene is.</summary>

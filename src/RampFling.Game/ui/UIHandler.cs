@@ -23,6 +23,10 @@ public sealed class UIHandler : Behaviour
     {
         Instance = this;
         popups = [];
+        // Hidden pages wake only when first shown; their defaults (the missions page's Instance, which obstacle
+        // hits need) must hold from the start.
+        foreach (var page in Pages)
+            page?.EnsureDefaults();
     }
 
     protected override void OnDestroy()

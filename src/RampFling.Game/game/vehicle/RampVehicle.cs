@@ -116,6 +116,14 @@ public class RampVehicle : VehicleController
             if (GetComponentInChildren<Collider>() is { } first)
                 first.Enabled = false;
 
+            // Thrown free already (by the finish zone), the rider flies on: its rest or its own water ends the
+            // jump, so the empty vehicle only sinks.
+            if (CharacterController.Instance is { IsReleased: true })
+            {
+                GameManager.Instance?.WaterSpalshParticle?.Instantiate(Transform.Position, Quaternion.Identity);
+                return;
+            }
+
             var marker = new GameObject("newCameraPoint");
             marker.Transform.Position = Transform.Position;
             GameManager.Instance?.WaterSpalshParticle?.Instantiate(marker.Transform.Position, Quaternion.Identity);
@@ -127,9 +135,8 @@ public class RampVehicle : VehicleController
             var character = CharacterController.Instance;
             if (SignBoardHandler.Instance is { } sign && Transform.ChildCount > 2 && character is not null)
                 sign.SetPosition(Transform.GetChild(2).Position, MathF.Round(character.CalculateDistance).ToString(CultureInfo.InvariantCulture));
-            if (GameManager.Instance is { } gm)
-                StartCoroutine(gm.LevelComplete(false));
-            JumpEvents.RaiseWater(true);
+            if (GameManager.Instance?.EndJump(JumpEnding.VehicleWater, false, this) ?? true)
+                JumpEvents.RaiseWater(true);
         }
     }
 }
