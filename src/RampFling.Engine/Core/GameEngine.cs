@@ -216,7 +216,7 @@ public sealed class GameEngine : IDisposable
         using (Enter())
         {
             Scenes.Active.DestroyAll();
-        Scenes.Persistent.DestroyAll();
+            Scenes.Persistent.DestroyAll();
             Audio.Dispose();
             Physics.Dispose();
             Settings.Dispose();

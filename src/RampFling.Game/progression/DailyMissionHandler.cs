@@ -7,7 +7,13 @@ using RampFling.Engine.UI;
 /// </summary>
 public sealed partial class DailyMissionHandler : Behaviour
 {
-    public static DailyMissionHandler? Instance;
+    public static DailyMissionHandler? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<DailyMissionHandler?> InstanceLocal = new();
 
     /// <summary>The current missions, in order; the handler keeps four of four different kinds.</summary>
     public List<DailyMission> CurrentDailyMissions = [];
