@@ -6,8 +6,8 @@ namespace RampFling.Engine.Storage;
 /// How the game's files are written and set aside. A file is replaced whole: written to a temp file beside
 /// it, flushed to disk, then renamed over the old one, so a crash leaves the old file or the new one and
 /// never half of one. A file that cannot be read is renamed to <c>NAME.corrupt-&lt;UTC time&gt;</c> and
-/// never overwritten. Every write or rename that fails is counted, so the game can tell the player once
-/// that progress is not being saved.
+/// never overwritten. Every write or rename of the player's progress that fails is counted, so the game can
+/// tell the player once that progress is not being saved.
 /// </summary>
 public static class SafeFile
 {
@@ -25,7 +25,7 @@ public static class SafeFile
     private static int failedWrites;
     private static string? firstFailure;
 
-    /// <summary>Writes and renames that failed in this process (any thread).</summary>
+    /// <summary>Writes and renames of progress files that failed in this process (any thread).</summary>
     public static int FailedWrites => Volatile.Read(ref failedWrites);
 
     /// <summary>Why the first failed write failed, in a few words for the player; null while none has.</summary>
@@ -38,14 +38,16 @@ public static class SafeFile
     public static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString(StampFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/> through NAME.tmp. Throws IO errors.</summary>
-    public static void Replace(string path, ReadOnlySpan<byte> data) => Replace(path, TempPathFor(path), data);
+    public static void Replace(string path, ReadOnlySpan<byte> data, bool progress = true) =>
+        Replace(path, TempPathFor(path), data, progress);
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="data"/> through <paramref name="tempPath"/>, which
     /// callers that save often keep so that a save allocates no path. A missing folder is created. On failure
-    /// the temp file is removed, the old file is left whole, the failure is counted and the IO error thrown.
+    /// the temp file is removed, the old file is left whole, the failure is counted when the file holds the
+    /// player's <paramref name="progress"/>, and the IO error is thrown.
     /// </summary>
-    public static void Replace(string path, string tempPath, ReadOnlySpan<byte> data)
+    public static void Replace(string path, string tempPath, ReadOnlySpan<byte> data, bool progress = true)
     {
         try
         {
@@ -64,17 +66,18 @@ public static class SafeFile
         {
             // A full disk leaves a cut-short temp file behind; the old file is whole either way.
             TryDelete(tempPath);
-            Failed(e);
+            if (progress)
+                Failed(e);
             throw;
         }
     }
 
     /// <summary>
     /// Renames the unreadable <paramref name="path"/> to <c>NAME.corrupt-&lt;UTC time&gt;</c>, with -2, -3 ...
-    /// when that name is taken, and returns the new path. Throws IO errors (counted as failed writes): the
-    /// file then stays where it is and must not be overwritten.
+    /// when that name is taken, and returns the new path. Throws IO errors (counted as failed writes of
+    /// <paramref name="progress"/>): the file then stays where it is and must not be overwritten.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, bool progress = true)
     {
         var stem = path + AsideInfix + Stamp(DateTime.UtcNow);
         var target = stem;
@@ -91,7 +94,8 @@ public static class SafeFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Failed(e);
+                if (progress)
+                    Failed(e);
                 throw;
             }
         }
@@ -122,7 +126,7 @@ public static class SafeFile
     {
         // Unix errno (ENOSPC, EROFS, EDQUOT) or the Windows HRESULTs of a full disk.
         IOException { HResult: 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) } => "the disk is full",
-        IOException { HResult: 30 } => "the disk is read-only",
+        IOException { HResult: 30 } => "the data folder is read-only",
         UnauthorizedAccessException => "the data folder cannot be written",
         _ => e.Message,
     };
