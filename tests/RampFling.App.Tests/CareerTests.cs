@@ -6,18 +6,31 @@ namespace RampFling.App.Tests;
 public sealed class CareerTests : AppTest
 {
     /// <summary>
-    /// The shopping bot from a fresh save through the first two levels (about 45 jumps), every jump checked
+    /// The shopping bot from a fresh save through the first two levels (about 55 jumps), and a full-hold
+    /// jump at the boost step where the vehicle's flight ends past the first finish, every jump checked
     /// against the files it left.
     /// </summary>
-    [Fact]
-    public void A_short_career_from_a_fresh_save_breaks_no_rule()
+    [Theory]
+    [InlineData(9, 0, 0, 2, 80)]
+    [InlineData(1, 7, 7, 1, 3)]
+    public void A_short_career_breaks_no_rule(int seed, int vehicle, int step, int levels, int jumps)
     {
-        var result = CareerRun.Play(new CareerOptions { DataDir = DataDir, ReportPath = Scratch("jumps.jsonl"), Seed = 9, Levels = 2, MaxJumps = 80, StallJumps = 40 });
+        var result = CareerRun.Play(new CareerOptions
+        {
+            DataDir = DataDir,
+            ReportPath = Scratch("jumps.jsonl"),
+            Seed = seed,
+            Vehicle = vehicle,
+            Settings = step > 0 ? [$"CurrentUpgrade={step}"] : [],
+            Levels = levels,
+            MaxJumps = jumps,
+            StallJumps = 40,
+        });
 
         var byKind = string.Join(", ", result.Breaks.GroupBy(b => b.Kind).Select(g => $"{g.Key} x{g.Count()}"));
         Assert.True(result.Breaks.Count == 0, $"{result.Breaks.Count} broken ({byKind}) in {result.Jumps.Count} jumps:\n" + string.Join("\n", result.Breaks.Take(30)));
         Assert.True(result.Finished, result.Ending);
-        Assert.Equal([0, 1], result.FirstClears.Select(c => c.Level));
+        Assert.Equal(Enumerable.Range(0, levels), result.FirstClears.Select(c => c.Level));
     }
 
     public static TheoryData<string, string[]> Faults => new()

@@ -16,6 +16,12 @@ internal sealed record CareerOptions
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>The vehicle of the first jump. Default: 0, a new player's.</summary>
+    public int Vehicle { get; init; }
+
+    /// <summary>Saved values to start from, as <c>--set KEY=VALUE</c> takes them. Default: none, a fresh save.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = [];
+
     /// <summary>The career is done when the first this many levels have each been cleared once. Default: all of them.</summary>
     public int Levels { get; init; } = GlobalVariables.LevelCount;
 
@@ -71,7 +77,7 @@ internal static class CareerRun
     {
         var dataDir = Path.GetFullPath(options.DataDir);
         if (Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
-            throw new InvalidOperationException($"career: {dataDir} is not empty; a career starts from a fresh data dir");
+            throw new ArgumentException($"career: {dataDir} is not empty; a career starts from a fresh data dir");
         var reportPath = Path.GetFullPath(options.ReportPath ?? dataDir.TrimEnd(Path.DirectorySeparatorChar) + ".jsonl");
         File.Delete(reportPath);
 
@@ -80,10 +86,11 @@ internal static class CareerRun
             "--headless", "--autoplay", "--autoplay-shop", "--data-dir", dataDir, "--report", reportPath,
             "--seed", options.Seed.ToString(CultureInfo.InvariantCulture),
             // A new player's choices: a process that ran the game before may have left others in the statics.
-            "--level", "0", "--vehicle", "0", "--ramp", "0",
+            "--level", "0", "--vehicle", options.Vehicle.ToString(CultureInfo.InvariantCulture), "--ramp", "0",
+            .. options.Settings.SelectMany(s => new[] { "--set", s }),
         ];
         var usage = new StringWriter(CultureInfo.InvariantCulture);
-        var app = AppCommandLine.Parse(args, usage, usage, out _) ?? throw new InvalidOperationException("career: " + usage);
+        var app = AppCommandLine.Parse(args, usage, usage, out _) ?? throw new ArgumentException("career: " + usage.ToString().Trim());
 
         var endings = new List<string>();
         Action<LogLevel, string> onLog = (_, message) =>
@@ -104,9 +111,10 @@ internal static class CareerRun
             using var sdks = Composition.InstallSdks(app, dataDir);
             using var engine = Composition.CreateEngine(app, dataDir, options.Seed);
             using var report = new ReportTail(reportPath);
+            // The save as the game starts from it: empty, or the values set.
+            var before = CareerState.Read(dataDir);
             engine.Scenes.LoadSceneNow(Composition.StartScene(app));
 
-            var before = CareerState.Fresh;
             var cleared = new HashSet<int>();
             long frames = 0;
             long lastLineAt = 0;

@@ -40,9 +40,6 @@ internal sealed class CareerState
         Error = error;
     }
 
-    /// <summary>A data dir with nothing in it yet.</summary>
-    public static CareerState Fresh { get; } = new([], [], null);
-
     public IReadOnlyDictionary<string, SavedValue> Settings { get; }
 
     public IReadOnlyList<MissionState> Missions { get; }
