@@ -35,7 +35,7 @@ public static class CareerCommand
             Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(outDir);
         Console.WriteLine($"career from a fresh save in {dataDir}, seed {options.Seed}, levels 0-{options.Levels - 1}, at most {options.Jumps} jumps"
-            + (options.Vehicle != 0 ? $", vehicle {options.Vehicle}" : "") + string.Concat(options.Settings.Select(s => ", " + s)));
+            + (options.Vehicle != 0 ? $", vehicle {options.Vehicle}" : "") + (options.Settings.Count > 0 ? ", starting from " + string.Join(", ", options.Settings) : ""));
 
         CareerResult result;
         try
@@ -62,7 +62,7 @@ public static class CareerCommand
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"               {c.Level,2} {Name(c.Level),-17} {c.Jump,5} {c.Upgrade,5} {c.Coins,7} {c.SimSeconds / 3600,7:0.00}"));
         }
-        var uncleared = Enumerable.Range(0, options.Levels).Where(l => result.FirstClears.All(c => c.Level != l)).ToList();
+        var uncleared = Enumerable.Range(result.StartLevel, Math.Max(0, options.Levels - result.StartLevel)).Where(l => result.FirstClears.All(c => c.Level != l)).ToList();
         if (uncleared.Count > 0)
             w.WriteLine($"never cleared: {string.Join(", ", uncleared.Select(l => $"{l} {Name(l)}"))}");
         w.WriteLine($"broken: {result.Breaks.Count}" + (result.Breaks.Count == 0 ? "" : " (" + string.Join(", ", result.Breaks.GroupBy(b => b.Kind).Select(g => $"{g.Key} x{g.Count()} from jump {g.First().Jump}")) + ")"));

@@ -49,6 +49,9 @@ internal sealed class CareerResult
 
     public List<CareerBreak> Breaks { get; } = [];
 
+    /// <summary>The level the career started on: the highest the save had unlocked; those below count as cleared.</summary>
+    public int StartLevel { get; set; }
+
     /// <summary>True when every level asked for was cleared.</summary>
     public bool Finished { get; set; }
 
@@ -103,6 +106,8 @@ internal static class CareerRun
         };
         var result = new CareerResult();
         var wall = Stopwatch.StartNew();
+        // The career's choices stay with the career: whatever runs next in this process finds the old ones.
+        var choices = (GlobalVariables.SelectedLevel, GlobalVariables.SelectedVehicle, GlobalVariables.SelectedMat);
         var console = Log.ConsoleWriter;
         Log.ConsoleWriter = null;
         Log.MessageLogged += onLog;
@@ -111,11 +116,15 @@ internal static class CareerRun
             using var sdks = Composition.InstallSdks(app, dataDir);
             using var engine = Composition.CreateEngine(app, dataDir, options.Seed);
             using var report = new ReportTail(reportPath);
-            // The save as the game starts from it: empty, or the values set.
+            // The save as the game starts from it: empty, or the values set. A player picks the highest
+            // unlocked level, and the levels below it count as cleared.
             var before = CareerState.Read(dataDir);
+            var highest = Math.Clamp(before.UnlockedLevels, 1, GlobalVariables.LevelCount) - 1;
+            GlobalVariables.SelectedLevel = highest;
+            result.StartLevel = highest;
+            var cleared = Enumerable.Range(0, highest).ToHashSet();
             engine.Scenes.LoadSceneNow(Composition.StartScene(app));
 
-            var cleared = new HashSet<int>();
             long frames = 0;
             long lastLineAt = 0;
             var lastProgress = 0;
@@ -191,6 +200,7 @@ internal static class CareerRun
         {
             Log.MessageLogged -= onLog;
             Log.ConsoleWriter = console;
+            (GlobalVariables.SelectedLevel, GlobalVariables.SelectedVehicle, GlobalVariables.SelectedMat) = choices;
         }
         result.Wall = wall.Elapsed;
         return result;
