@@ -15,6 +15,7 @@ internal readonly record struct CareerBreak(int Jump, string Kind, string Detail
 /// </summary>
 internal static class CareerCheck
 {
+    public const string Report = "report";
     public const string Files = "files";
     public const string Memory = "memory";
     public const string Endings = "endings";

@@ -88,8 +88,8 @@ internal static class CareerRun
         [
             "--headless", "--autoplay", "--autoplay-shop", "--data-dir", dataDir, "--report", reportPath,
             "--seed", options.Seed.ToString(CultureInfo.InvariantCulture),
-            // A new player's choices: a process that ran the game before may have left others in the statics.
-            "--level", "0", "--vehicle", options.Vehicle.ToString(CultureInfo.InvariantCulture), "--ramp", "0",
+            // A new player's vehicle and ramp skin: a game run before in this process may have left others chosen.
+            "--vehicle", options.Vehicle.ToString(CultureInfo.InvariantCulture), "--ramp", "0",
             .. options.Settings.SelectMany(s => new[] { "--set", s }),
         ];
         var usage = new StringWriter(CultureInfo.InvariantCulture);
@@ -153,7 +153,7 @@ internal static class CareerRun
                     }
                     catch (FormatException e)
                     {
-                        result.Breaks.Add(new CareerBreak(number, "report", e.Message));
+                        result.Breaks.Add(new CareerBreak(number, CareerCheck.Report, e.Message));
                         result.Ending = "the jump report cannot be read";
                         break;
                     }
