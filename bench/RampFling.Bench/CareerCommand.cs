@@ -134,13 +134,16 @@ internal sealed record CareerCommandOptions
                 "--levels" => o with { Levels = Whole(Next(), 1, GlobalVariables.LevelCount) },
                 "--stall" => o with { Stall = Whole(Next(), 1, 100_000) },
                 "--vehicle" => o with { Vehicle = Whole(Next(), 0, GlobalVariables.VehicleCount - 1) },
-                "--set" => o with { Settings = [.. o.Settings, Next()] },
+                "--set" => o with { Settings = [.. o.Settings, Assignment(Next())] },
                 "--out" => o with { OutDir = Next() },
                 _ => throw new FormatException($"{args[i]}: unknown option; usage: career [--seed N] [--jumps N] [--levels 1-{GlobalVariables.LevelCount}] [--stall N] [--vehicle V] [--set KEY=VALUE] [--out DIR]"),
             };
         }
         return o;
     }
+
+    private static string Assignment(string text) =>
+        text.IndexOf('=', StringComparison.Ordinal) > 0 ? text : throw new FormatException($"--set {text}: expected KEY=VALUE");
 
     private static int Whole(string text, int min, int max) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
