@@ -115,6 +115,8 @@ internal static class CareerRun
         {
             using var sdks = Composition.InstallSdks(app, dataDir);
             using var engine = Composition.CreateEngine(app, dataDir, options.Seed);
+            // The app writes the report beside its loop; in process, the career does.
+            using var writer = new JumpReport(reportPath);
             using var report = new ReportTail(reportPath);
             // The save as the game starts from it: empty, or the values set. A player picks the highest
             // unlocked level, and the levels below it count as cleared.
