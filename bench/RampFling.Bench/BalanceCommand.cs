@@ -8,7 +8,8 @@ namespace RampFling.Bench;
 /// <summary>
 /// Bot jumps over boost steps, vehicles and levels, each in a fresh headless engine, spread over child
 /// processes (one engine is current per process). Writes the distance table as CSV and a PNG plot and prints
-/// the boost step at which each level is first cleared; <c>--check</c> plays a spread of jumps and lists
+/// the boost step at which each level is first cleared, and fails when a higher boost step clears less or pays a
+/// smaller distance reward than the step before it on the same level; <c>--check</c> plays a spread of jumps and lists
 /// every one that broke a rule, with the app command that replays it.
 /// <c>--trace LEVEL VEHICLE STEP [SEED [FRAMES]]</c> prints one jump's vehicle and body every quarter second (or every FRAMES frames).
 /// Usage: <c>balance [--quick] [--check [N]] [--steps A:B:S] [--vehicles 0,3] [--levels 0-10] [--seeds N]
@@ -61,7 +62,11 @@ public static class BalanceCommand
             Console.WriteLine($"plot: {png}");
             BalanceSummary.Print(Console.Out, results);
         }
-        return BalanceSummary.PrintViolations(Console.Out, results) == 0 ? 0 : 1;
+        var broken = BalanceSummary.PrintViolations(Console.Out, results);
+        // The random spread of --check has no step series to compare.
+        if (options.Check is null)
+            broken += BalanceSummary.PrintUpgradeBreaks(Console.Out, results);
+        return broken == 0 ? 0 : 1;
     }
 
     /// <summary>Feeds the jobs one at a time to each child, so a slow jump holds up only its own worker.</summary>
@@ -77,7 +82,7 @@ public static class BalanceCommand
             {
                 child.StandardInput.WriteLine(job.Text);
                 child.StandardInput.Flush();
-                var r = ReadResult(child) ?? new BalanceResult(job, "error", false, 0, 0, 0, 0, 0, 0, 0, "the worker process died");
+                var r = ReadResult(child) ?? new BalanceResult(job, "error", false, 0, 0, 0, 0, 0, 0, 0, 0, float.NaN, 0, "the worker process died");
                 results.Add(r);
                 var d = Interlocked.Increment(ref done);
                 if (d % 50 == 0 || d == jobs.Count)

@@ -39,21 +39,24 @@ internal sealed record BalanceResult(
     float LaunchSpeed,
     float MaxVehicleSpeed,
     float MaxBodySpeed,
+    float LevelReward,
+    float FirstContactZ,
+    float MaxSideX,
     string Violations)
 {
-    public const string CsvHeader = "level,vehicle,step,seed,end,cleared,distance,airTime,runSeconds,flightSeconds,launchSpeed,maxVehicleSpeed,maxBodySpeed,violations";
+    public const string CsvHeader = "level,vehicle,step,seed,end,cleared,distance,airTime,runSeconds,flightSeconds,launchSpeed,maxVehicleSpeed,maxBodySpeed,levelReward,firstContactZ,maxSideX,violations";
 
     public string Csv => string.Create(CultureInfo.InvariantCulture,
-        $"{Job.Level},{Job.Vehicle},{Job.Step},{Job.Seed},{End},{(Cleared ? 1 : 0)},{Distance:0.0},{AirTime:0.00},{RunSeconds:0.0},{FlightSeconds:0.0},{LaunchSpeed:0.0},{MaxVehicleSpeed:0.0},{MaxBodySpeed:0.0},{Violations}");
+        $"{Job.Level},{Job.Vehicle},{Job.Step},{Job.Seed},{End},{(Cleared ? 1 : 0)},{Distance:0.0},{AirTime:0.00},{RunSeconds:0.0},{FlightSeconds:0.0},{LaunchSpeed:0.0},{MaxVehicleSpeed:0.0},{MaxBodySpeed:0.0},{LevelReward:0},{FirstContactZ:0.0},{MaxSideX:0.0},{Violations}");
 
     public static BalanceResult? ParseCsv(string line)
     {
         var p = line.Split(',');
-        if (p.Length != 14)
+        if (p.Length != 17)
             return null;
         static int I(string s) => int.Parse(s, CultureInfo.InvariantCulture);
         static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
-        return new BalanceResult(new BalanceJob(I(p[0]), I(p[1]), I(p[2]), I(p[3])), p[4], p[5] == "1", F(p[6]), F(p[7]), F(p[8]), F(p[9]), F(p[10]), F(p[11]), F(p[12]), p[13]);
+        return new BalanceResult(new BalanceJob(I(p[0]), I(p[1]), I(p[2]), I(p[3])), p[4], p[5] == "1", F(p[6]), F(p[7]), F(p[8]), F(p[9]), F(p[10]), F(p[11]), F(p[12]), F(p[13]), F(p[14]), F(p[15]), p[16]);
     }
 }
 
@@ -114,6 +117,8 @@ internal static class BalanceJump
         JumpEvents.Launched += OnLaunch;
         var maxVehicle = 0f;
         var maxBody = 0f;
+        var firstContactZ = float.NaN;
+        var maxSide = 0f;
         var distance = 0f;
         var air = 0f;
         var cleared = false;
@@ -132,7 +137,10 @@ internal static class BalanceJump
                 {
                     if (trace is not null && engine.Time.FrameCount % TraceEvery == 0)
                         Trace(trace, engine, now - holdAt);
-                    Watch(engine, terrain, def, violations, ref maxVehicle, ref maxBody, trace, now - holdAt);
+                    Watch(engine, terrain, def, violations, ref maxVehicle, ref maxBody, ref maxSide, trace, now - holdAt);
+                    if (float.IsNaN(firstContactZ) && VehicleSceneManager.Instance?.ActivePlayerVehicle?.Rigid is { } rigid
+                        && rigid.GameObject.GetComponent<RampVehicle>() is { HitByGround: true })
+                        firstContactZ = rigid.Transform.Position.Z;
                     if (now - holdAt > EndWithinSeconds)
                     {
                         end = "timeout";
@@ -175,6 +183,7 @@ internal static class BalanceJump
         var t = engine.Time.TimeSinceStart;
         return new BalanceResult(job, end, cleared, distance, air,
             holdAt >= 0 ? t - holdAt : 0, launchAt >= 0 ? t - launchAt : 0, launchSpeed, maxVehicle, maxBody,
+            GlobalVariables.LevelReward, firstContactZ, maxSide,
             string.Join("; ", violations).Replace(',', ' '));
     }
 
@@ -191,7 +200,7 @@ internal static class BalanceJump
 
     private static string P(Vector3? v) => v is { } p ? string.Create(CultureInfo.InvariantCulture, $"({p.X,6:0.0} {p.Y,6:0.0} {p.Z,7:0.0})") : "-";
 
-    private static void Watch(GameEngine engine, LevelTerrain terrain, LevelDefinition def, HashSet<string> violations, ref float maxVehicle, ref float maxBody, TextWriter? trace, float t)
+    private static void Watch(GameEngine engine, LevelTerrain terrain, LevelDefinition def, HashSet<string> violations, ref float maxVehicle, ref float maxBody, ref float maxSide, TextWriter? trace, float t)
     {
         var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle?.Rigid;
         var bodies = engine.Physics.Bodies;
@@ -210,9 +219,15 @@ internal static class BalanceJump
             }
             var speed = v.Length();
             if (rb == vehicle)
+            {
                 maxVehicle = Math.Max(maxVehicle, speed);
+                maxSide = Math.Max(maxSide, MathF.Abs(p.X));
+            }
             else if (rb.GameObject.Transform.Root.GetComponent<CharacterController>() is not null)
+            {
                 maxBody = Math.Max(maxBody, speed);
+                maxSide = Math.Max(maxSide, MathF.Abs(p.X));
+            }
             if (speed > MaxSpeed)
                 violations.Add($"{name}: faster than {MaxSpeed:0} m/s");
             var ground = GroundBelow(terrain, def, p);

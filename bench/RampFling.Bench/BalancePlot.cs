@@ -11,7 +11,7 @@ internal static class BalancePlot
     private const int Columns = 4;
     private const int Margin = 28;
 
-    private static readonly (byte R, byte G, byte B)[] Palette =
+    internal static readonly (byte R, byte G, byte B)[] Palette =
     [
         (31, 119, 180), (255, 127, 14), (44, 160, 44), (214, 39, 40), (148, 103, 189), (140, 86, 75),
         (227, 119, 194), (127, 127, 127), (188, 189, 34), (23, 190, 207), (0, 0, 0), (255, 215, 0),
@@ -96,7 +96,7 @@ internal static class BalancePlot
         PngWriter.Write(path, width, height, img);
     }
 
-    private static void Number(byte[] img, int width, int x, int y, int value, (byte, byte, byte) c, int scale = 1)
+    internal static void Number(byte[] img, int width, int x, int y, int value, (byte, byte, byte) c, int scale = 1)
     {
         var text = Math.Abs(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var ch in text)
@@ -114,7 +114,7 @@ internal static class BalancePlot
         }
     }
 
-    private static void Fill(byte[] img, int width, int x, int y, int w, int h, (byte R, byte G, byte B) c)
+    internal static void Fill(byte[] img, int width, int x, int y, int w, int h, (byte R, byte G, byte B) c)
     {
         var height = img.Length / 4 / width;
         for (var j = Math.Max(0, y); j < Math.Min(height, y + h); j++)
@@ -124,7 +124,7 @@ internal static class BalancePlot
         }
     }
 
-    private static void Line(byte[] img, int width, int x0, int y0, int x1, int y1, (byte R, byte G, byte B) c)
+    internal static void Line(byte[] img, int width, int x0, int y0, int x1, int y1, (byte R, byte G, byte B) c)
     {
         var height = img.Length / 4 / width;
         var n = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));

@@ -83,6 +83,47 @@ internal static class BalanceSummary
         return bad.Count;
     }
 
+    /// <summary>
+    /// A bought boost step must never make a level worse: per level, vehicle and seed, the jump's cleared flag
+    /// and its distance reward may not fall from one step of the table to the next. Prints every fall with the
+    /// commands that replay both jumps; returns how many there are.
+    /// </summary>
+    public static int PrintUpgradeBreaks(TextWriter w, IReadOnlyList<BalanceResult> results)
+    {
+        var series = results.Where(r => r.End != "error").GroupBy(r => (r.Job.Level, r.Job.Vehicle, r.Job.Seed)).OrderBy(g => g.Key).ToList();
+        var breaks = new List<(BalanceResult Before, BalanceResult After)>();
+        var pairs = 0;
+        foreach (var g in series)
+        {
+            var byStep = g.OrderBy(r => r.Job.Step).ToArray();
+            pairs++;
+            for (var i = 1; i < byStep.Length; i++)
+            {
+                var (a, b) = (byStep[i - 1], byStep[i]);
+                if ((a.Cleared && !b.Cleared) || b.LevelReward < a.LevelReward)
+                    breaks.Add((a, b));
+            }
+        }
+        var steps = results.Select(r => r.Job.Step).Distinct().Order().ToArray();
+        w.WriteLine();
+        if (steps.Length < 2)
+        {
+            w.WriteLine("upgrade check: needs at least two boost steps in the table");
+            return 0;
+        }
+        var broken = breaks.Select(b => (b.Before.Job.Level, b.Before.Job.Vehicle, b.Before.Job.Seed)).Distinct().Count();
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"upgrade check (steps {steps[0]}-{steps[^1]}, {steps.Length} in the table): cleared and distance reward never fall with the next step in {pairs - broken} of {pairs} level-vehicle-seed series; {breaks.Count} fall(s)"));
+        foreach (var (a, b) in breaks)
+        {
+            var level = a.Job.Level < LevelCatalog.All.Count ? LevelCatalog.All[a.Job.Level].Name : "?";
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  level {a.Job.Level} ({level}) vehicle {a.Job.Vehicle} seed {a.Job.Seed}: step {a.Job.Step} -> {b.Job.Step}: cleared {(a.Cleared ? 1 : 0)} -> {(b.Cleared ? 1 : 0)}, distance reward {a.LevelReward:0} -> {b.LevelReward:0}, ended {a.End} at {a.Distance:0} m -> {b.End} at {b.Distance:0} m (first contact at {b.FirstContactZ:0} m)"));
+            w.WriteLine($"    {b.Job.Replay}");
+        }
+        return breaks.Count;
+    }
+
     public static int? FirstCleared(IReadOnlyList<BalanceResult> results, int level, int vehicle, int[] steps)
     {
         foreach (var s in steps)

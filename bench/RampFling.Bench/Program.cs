@@ -11,6 +11,7 @@ return args switch
     ["measure", .. var rest] => MeasureCommand.Run(rest),
     ["portraits", .. var rest] => PortraitsBench.Run(rest),
     ["balance", .. var rest] => BalanceCommand.Run(rest),
+    ["career", .. var rest] => CareerCommand.Run(rest),
     ["robustness", .. var rest] => RobustnessCommand.Run(rest),
     ["world", .. var rest] => WorldBench.Run(rest),
     ["window-jump", .. var rest] => WindowJumpBench.Run(rest),

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using RampFling.Engine;
+using RampFling.Engine.Storage;
 
 namespace RampFling.LocalSdks;
 
@@ -92,8 +93,8 @@ internal sealed class JsonLinesWriter : IDisposable
         var dir = Path.GetDirectoryName(path)!;
         var stem = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        // The sequence number keeps names in write order when two rotations share a millisecond.
+        var stamp = SafeFile.Stamp(DateTime.UtcNow);
+        // The sequence number keeps names in write order when two rotations share a second.
         string Name(int i) => Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{stem}.{stamp}-{i:D2}{ext}"));
         var sequence = 0;
         var target = Name(sequence);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using RampFling.Engine;
+using RampFling.Engine.Storage;
 using Velmora.ZentrixSDK.Firebase;
 
 namespace RampFling.LocalSdks;
@@ -85,7 +87,7 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
             if (topics.Contains(topic))
                 return;
             topics.Add(topic);
-            AtomicFile.WriteAllText(topicsPath, JsonSerializer.Serialize(topics));
+            SafeFile.Replace(topicsPath, JsonSerializer.SerializeToUtf8Bytes(topics), progress: false);
         }
     });
 
@@ -213,7 +215,7 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
                     return kept;
             }
             var made = "local-" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(96)).Replace('+', '-').Replace('/', '_').TrimEnd('=');
-            AtomicFile.WriteAllText(path, made);
+            SafeFile.Replace(path, Encoding.UTF8.GetBytes(made), progress: false);
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -235,7 +237,7 @@ internal sealed class LocalMessaging : IFirebaseMessagingSdk, IDisposable
         {
             try
             {
-                var aside = AtomicFile.MoveAside(topicsPath);
+                var aside = SafeFile.MoveAside(topicsPath, progress: false);
                 Log.Error($"{topicsPath} is not a topic list ({e.Message}); moved to {aside}.");
             }
             catch (Exception move) when (move is IOException or UnauthorizedAccessException)

@@ -45,8 +45,9 @@ public sealed class LocalSdkSuite : IDisposable
     internal LocalMessaging Messaging => messaging;
 
     /// <summary>Creates every stand-in from <paramref name="options"/> and <paramref name="ads"/> (default: the normal ad network) and installs it for the services.</summary>
-    /// <remarks>A data dir where the sdk folder cannot be made (read-only, full) costs one error line: the
-    /// stand-ins still run, and whatever they would keep is lost for this run only.</remarks>
+    /// <remarks>A data dir where the sdk folder cannot be made (read-only, full) costs one error line for the
+    /// folder and one for each file a stand-in then fails to keep: the stand-ins still run, and whatever they
+    /// would keep is lost for this run only.</remarks>
     public static LocalSdkSuite Install(LocalSdkOptions options, string dataDir, LocalAdOptions? ads = null)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -1,46 +1,8 @@
-using RampFling.Engine;
-
 namespace RampFling.Game.Tests;
 
 /// <summary>Whole bot jumps on the longest level at a few boost steps: each step flies farther, and nothing runs away.</summary>
 public sealed class BoostBalanceTests : GameTest
 {
-    /// <summary>One jump in its own engine, so no bot or scene carries over from the jump before.</summary>
-    private static (float Distance, string End, float MaxSpeed) Jump(int step)
-    {
-        using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = 1 });
-        GlobalVariables.SelectedLevel = 10;
-        GlobalVariables.SelectedVehicle = 0;
-        GlobalVariables.CurrentUpgrade = step;
-        SceneCatalog.RegisterAll(engine);
-        AutoplayBot.Install(engine, new AutoplayOptions());
-        var end = "";
-        void OnRest(CharacterController _) => end = "rest";
-        void OnWater(bool _) => end = "water";
-        JumpEvents.CameToRest += OnRest;
-        JumpEvents.EndedInWater += OnWater;
-        var max = 0f;
-        try
-        {
-            engine.Scenes.LoadSceneNow(SceneCatalog.StartScene);
-            engine.RunUntil(() =>
-            {
-                foreach (var rb in engine.Physics.Bodies)
-                {
-                    if (!rb.IsKinematic)
-                        max = Math.Max(max, float.IsFinite(rb.Speed) ? rb.Speed : float.PositiveInfinity);
-                }
-                return end.Length > 0;
-            }, 100f);
-        }
-        finally
-        {
-            JumpEvents.CameToRest -= OnRest;
-            JumpEvents.EndedInWater -= OnWater;
-        }
-        return (CharacterController.Instance?.CalculateDistance ?? float.NaN, end, max);
-    }
-
     [Fact]
     public void HigherBoostStepsFlyFartherAndNoBodyRunsAway()
     {
@@ -48,8 +10,8 @@ public sealed class BoostBalanceTests : GameTest
         var results = new List<(int Step, float Distance, string End, float MaxSpeed)>();
         foreach (var step in new[] { 0, 24, 64 })
         {
-            var (d, end, speed) = Jump(step);
-            results.Add((step, d, end, speed));
+            var r = FullHoldJump.Play(10, 0, step);
+            results.Add((step, r.Distance, r.End, r.MaxSpeed));
         }
 
         foreach (var r in results)

@@ -1,4 +1,5 @@
 using RampFling.Engine;
+using RampFling.Engine.Storage;
 
 namespace RampFling.Game.Tests;
 
@@ -8,6 +9,9 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         Log.ConsoleWriter = null;
+        // A write another test made fail must not show this test's scene the save notice.
+        SafeFile.ForgetFailures();
+        SaveNotice.ResetForTests();
         Engine = new GameEngine(new EngineOptions { Headless = true, Seed = 1 });
         Engine.Scenes.Register("Empty", _ => { });
         Engine.Scenes.LoadSceneNow("Empty");

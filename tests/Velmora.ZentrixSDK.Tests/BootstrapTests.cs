@@ -60,6 +60,48 @@ public sealed class BootstrapTests : HostTest
     }
 
     [Fact]
+    public void A_service_whose_creation_fails_ends_the_injection()
+    {
+        new RecordingSdk().Install();
+        FirebaseSdk.Messaging = new FailingMessaging();
+
+        StartEngine();
+        Engine.Scenes.LoadSceneNow(Bootstrap.FirstSceneName);
+
+        // Injection stops at the failing service: it is neither logged nor registered, nothing after it is made.
+        string[] injected = ["DoOnMainThread", .. Ads, "FirebaseAnalyticsService"];
+        Assert.Equal(injected.Select(n => "Inject " + n), AllLines().Where(l => l.StartsWith("Inject ", StringComparison.Ordinal)));
+        Assert.Equal(injected, Bootstrap.Instance!.Services.Select(s => s.GetType().Name));
+        Assert.Null(Bootstrap.GetService<FirebaseMessagingService>());
+        var errors = Lines(LogLevel.Error);
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("FirebaseMessagingService on 'FirebaseMessagingService': ", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("Service injection stopped: FirebaseMessagingService failed", errors[1], StringComparison.Ordinal);
+
+        // Nor is the host kept across scenes: it goes with the first scene, the services made before stay.
+        Engine.Frame(1f / 60f);
+        Assert.Null(Bootstrap.Instance);
+        Assert.Null(GameObject.Find("FirebaseMessagingService"));
+        Assert.NotNull(GameObject.Find("FirebaseAnalyticsService"));
+    }
+
+    /// <summary>A messaging SDK that refuses the service's set-up.</summary>
+    private sealed class FailingMessaging : IFirebaseMessagingSdk
+    {
+        public bool TokenRegistrationOnInitEnabled
+        {
+            get => false;
+            set => throw new InvalidOperationException("The messaging SDK is not initialised.");
+        }
+
+        public event EventHandler<MessageReceivedEventArgs>? MessageReceived { add { } remove { } }
+
+        public event EventHandler<TokenReceivedEventArgs>? TokenReceived { add { } remove { } }
+
+        public Task SubscribeAsync(string topic) => Task.CompletedTask;
+    }
+
+    [Fact]
     public void Host_and_services_survive_scene_loads_and_a_second_host_removes_itself()
     {
         new RecordingSdk().Install();

@@ -44,6 +44,30 @@ public sealed class ConfigurationTests : HostTest
         Assert.StartsWith("ServiceConfigurations is not valid JSON", error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, string[], int> BadEntries => new()
+    {
+        // file, the packages left on of VlmFirebase / VlmIronSource / VlmAppsflyers, error lines
+        { """{ "configs": [ { "name": "VlmFirebase", "enable": false }, { "name": "VlmIronSource", "enable": "no" } ] }""", "one wrong type", ["VlmIronSource", "VlmAppsflyers"], 1 },
+        { """{ "configs": [ { "name": "VlmFirebase", "enable": "no" }, { "name": "VLMFIREBASE", "enable": false } ] }""", "a bad entry before a good one of the same key", ["VlmIronSource", "VlmAppsflyers"], 1 },
+        { """{ "configs": [ 7, { "name": 3, "enable": false }, { "name": "VlmAppsflyers", "enable": false }, null ] }""", "entries that are not switches", ["VlmFirebase", "VlmIronSource"], 3 },
+        { """{ "configs": { "name": "VlmFirebase", "enable": false } }""", "configs an object", ["VlmFirebase", "VlmIronSource", "VlmAppsflyers"], 0 },
+        { """{ "configs": "VlmFirebase" }""", "configs a string", ["VlmFirebase", "VlmIronSource", "VlmAppsflyers"], 0 },
+        { """{ "configs": null }""", "configs null", ["VlmFirebase", "VlmIronSource", "VlmAppsflyers"], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void Each_switch_entry_is_judged_alone_and_configs_not_an_array_is_an_empty_list(string file, string what, string[] on, int errors)
+    {
+        StartEngine();
+        var switches = ServiceConfigurations.Parse(file);
+        string[] packages = ["VlmFirebase", "VlmIronSource", "VlmAppsflyers"];
+        Assert.True(on.SequenceEqual(packages.Where(switches.IsEnable)), what);
+        var lines = Lines(LogLevel.Error);
+        Assert.Equal(errors, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^ServiceConfigurations: entry \d is ignored: ", l));
+    }
+
     [Fact]
     public void Settings_records_load_by_marking_and_a_missing_resource_says_so()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace RampFling.Engine.Storage;
@@ -9,7 +8,7 @@ public sealed partial class SettingsStore
     {
         // A temp file means a crash before its rename: the file it was meant to replace is still whole.
         if (File.Exists(tempPath))
-            TryDelete(tempPath!);
+            SafeFile.TryDelete(tempPath!);
     }
 
     private void Load()
@@ -50,7 +49,7 @@ public sealed partial class SettingsStore
         }
         try
         {
-            var aside = MoveAside(FilePath!);
+            var aside = SafeFile.MoveAside(FilePath!);
             Log.Error($"The settings file {FilePath} cannot be read ({reason}); it was moved aside to {aside} and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -58,25 +57,6 @@ public sealed partial class SettingsStore
             writesBlocked = true;
             unsaved = true;
             Log.Error($"The settings file {FilePath} cannot be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults and keeps changes in memory so the file stays as it is.");
-        }
-    }
-
-    /// <summary>Renames <paramref name="file"/> to <c>NAME.corrupt-&lt;UTC time&gt;</c> (with a counter if taken).</summary>
-    internal static string MoveAside(string file)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{file}.corrupt-{stamp}";
-        for (var n = 2; ; n++)
-        {
-            try
-            {
-                File.Move(file, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target) && n < 100)
-            {
-                target = $"{file}.corrupt-{stamp}-{n}";
-            }
         }
     }
 

@@ -16,8 +16,8 @@ public enum SettingKind
 
 /// <summary>
 /// The key-value settings store: int, float and string values by key; a key holds one type at a time.
-/// Every change is written at once, the whole file to a temp file beside it, flushed to disk, then renamed
-/// over the old file, so a crash leaves the old file or the new one and never half of one.
+/// Every change is written at once, the whole file replaced through <see cref="SafeFile"/>, so a crash
+/// leaves the old file or the new one and never half of one.
 /// A file that cannot be read is moved aside, never overwritten. Used from the main thread.
 /// </summary>
 public sealed partial class SettingsStore : IDisposable
@@ -36,7 +36,6 @@ public sealed partial class SettingsStore : IDisposable
     private Utf8JsonWriter? writer;
     private bool unsaved;
     private bool writeFailing;
-    private bool directoryReady;
     private int batchDepth;
 
     // Set when the file could be neither read nor moved aside: writing would destroy it.
@@ -46,7 +45,7 @@ public sealed partial class SettingsStore : IDisposable
     {
         FilePath = path;
         IsReadOnly = readOnly;
-        tempPath = path is null ? null : path + ".tmp";
+        tempPath = path is null ? null : SafeFile.TempPathFor(path);
     }
 
     /// <summary>The file this store writes; null for a store kept in memory.</summary>
@@ -181,17 +180,7 @@ public sealed partial class SettingsStore : IDisposable
         var bytes = Serialize();
         try
         {
-            if (!directoryReady)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                directoryReady = true;
-            }
-            using (var stream = new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath!, FilePath, overwrite: true);
+            SafeFile.Replace(FilePath, tempPath!, bytes);
             unsaved = false;
             if (writeFailing)
             {
@@ -201,8 +190,6 @@ public sealed partial class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            directoryReady = false;
-            TryDelete(tempPath!);
             if (!writeFailing)
             {
                 writeFailing = true;
@@ -261,18 +248,6 @@ public sealed partial class SettingsStore : IDisposable
             w.WriteNumberValue(value);
         else
             w.WriteStringValue(value.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next write replaces it anyway.
-        }
     }
 
     /// <summary>Ends a <see cref="BatchWrites"/> scope when disposed.</summary>

@@ -51,14 +51,17 @@ public static partial class MissionFile
         if (record is not ClassRecord m || !m.TypeNameMatches(typeof(DailyMission)))
             throw new MissionFileShapeException($"item {index} is not a mission");
         RequireMembers(m, MissionMembers);
-        if (m.GetRawValue(nameof(DailyMission.ObstacleName)) is not string name
+        // A null kind is a kind no obstacle reports, like any unknown name: the mission is kept, and the
+        // others with their progress are not lost over it.
+        var kind = m.GetRawValue(nameof(DailyMission.ObstacleName));
+        if (kind is not (string or null)
             || m.GetRawValue(nameof(DailyMission.TotalTargets)) is not int targets
             || m.GetRawValue(nameof(DailyMission.TotalCompleted)) is not int completed
             || m.GetRawValue(nameof(DailyMission.ReadyToClaim)) is not bool ready
             || m.GetRawValue(nameof(DailyMission.IsClaimed)) is not bool claimed
             || m.GetRawValue(nameof(DailyMission.ClaimBonus)) is not int bonus)
-            throw new MissionFileShapeException($"mission {index} has a member of the wrong type or no kind");
-        return new DailyMission(name, targets, bonus)
+            throw new MissionFileShapeException($"mission {index} has a member of the wrong type");
+        return new DailyMission(kind as string ?? "", targets, bonus)
         {
             TotalCompleted = completed,
             ReadyToClaim = ready,

@@ -1,9 +1,9 @@
 using System.Formats.Nrbf;
-using System.Globalization;
 using System.Runtime.Serialization;
 using System.Text;
 using System.Text.Json.Nodes;
 using RampFling.Engine;
+using RampFling.Engine.Storage;
 
 /// <summary>How loading the mission file went.</summary>
 public enum MissionFileState
@@ -14,7 +14,7 @@ public enum MissionFileState
     /// <summary>The file held a list of missions.</summary>
     Read,
 
-    /// <summary>The file could not be read and was moved aside to <c>DailyMission.dat.corrupt-&lt;time&gt;</c>.</summary>
+    /// <summary>The file could not be read and was moved aside to <c>DailyMission.dat.corrupt-&lt;UTC time&gt;</c>.</summary>
     MovedAside,
 
     /// <summary>The file could not be opened or moved aside; it must not be overwritten.</summary>
@@ -26,9 +26,9 @@ public readonly record struct MissionFileLoad(MissionFileState State, List<Daily
 
 /// <summary>
 /// The mission file, "DailyMission.dat" in the data dir: one <c>List&lt;DailyMission&gt;</c> in the MS-NRBF
-/// records the classic binary object serializer writes. Written by our own small writer through a temp file
-/// and a rename, so a crash leaves the old file or the new one; read with the NRBF decoder, accepting only
-/// that shape. Main thread only: the writer reuses one buffer.
+/// records the classic binary object serializer writes. Written by our own small writer through
+/// <see cref="SafeFile"/>, so a crash leaves the old file or the new one; read with the NRBF decoder,
+/// accepting only that shape. Main thread only: the writer reuses one buffer.
 /// </summary>
 public static partial class MissionFile
 {
@@ -56,33 +56,7 @@ public static partial class MissionFile
     public static void Save(string path, List<DailyMission> missions)
     {
         var data = EncodeToBuffer(missions, AssemblyName);
-        var temp = TempPathFor(path);
-        try
-        {
-            try
-            {
-                WriteAll(temp, data);
-            }
-            catch (DirectoryNotFoundException)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                WriteAll(temp, data);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full disk leaves a cut-short temp file behind; the old file is whole either way.
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next save replaces it.
-            }
-            throw;
-        }
+        SafeFile.Replace(path, TempPathFor(path), data);
     }
 
     /// <summary>
@@ -108,8 +82,7 @@ public static partial class MissionFile
 
         try
         {
-            var aside = AsidePath(path);
-            File.Move(path, aside);
+            var aside = SafeFile.MoveAside(path);
             Log.Error($"The mission file {path} cannot be read ({reason}); moved it to {aside} and started a new set of missions.");
             return new(MissionFileState.MovedAside, null);
         }
@@ -210,30 +183,14 @@ public static partial class MissionFile
         return true;
     }
 
-    private static void WriteAll(string path, ReadOnlySpan<byte> data)
-    {
-        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        RandomAccess.Write(handle, data, 0);
-        RandomAccess.FlushToDisk(handle);
-    }
-
     private static string TempPathFor(string path)
     {
         if (!string.Equals(path, lastPath, StringComparison.Ordinal))
         {
-            lastTempPath = path + ".tmp";
+            lastTempPath = SafeFile.TempPathFor(path);
             lastPath = path;
         }
         return lastTempPath!;
-    }
-
-    private static string AsidePath(string path)
-    {
-        var stem = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (var n = 1; File.Exists(aside); n++)
-            aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return aside;
     }
 
     /// <summary>The file holds valid records but not a list of missions.</summary>

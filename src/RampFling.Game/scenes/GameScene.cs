@@ -39,6 +39,7 @@ public static class GameScene
 
         BuildSound(scene);
         AdsManager.AddTo(scene);
+        SaveNotice.AddTo(scene);
         managers.AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker;
 
         var controls = scene.CreateGameObject("TouchInput").AddComponent<RampTouchInput>();

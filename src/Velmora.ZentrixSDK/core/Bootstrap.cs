@@ -109,6 +109,11 @@ public sealed partial class Bootstrap : Behaviour
             foreach (var type in types)
                 Inject(type, platform);
         }
+        catch (ServiceCreationFailedException e)
+        {
+            Log.Error($"Service injection stopped: {e.Message}");
+            return;
+        }
         catch (Exception e)
         {
             Log.Error($"Service injection stopped: {e}");
@@ -168,7 +173,7 @@ public sealed partial class Bootstrap : Behaviour
         if (declaration.AddTo is { } addTo)
         {
             var obj = new GameObject(type.Name);
-            var component = addTo(obj);
+            var component = AddWatched(obj, addTo, type);
             DontDestroyOnLoad(obj);
             m_Services.Add(component);
             Development.Log("Inject " + type.Name);
@@ -178,4 +183,37 @@ public sealed partial class Bootstrap : Behaviour
             m_Services.Add(declaration.Construct!());
         }
     }
+
+    /// <summary>
+    /// Adds a component service, whose creation moments run at once. The engine logs a failure there and
+    /// carries on; here it ends the injection, so the half-made service is neither kept nor registered.
+    /// </summary>
+    private static Behaviour AddWatched(GameObject obj, Func<GameObject, Behaviour> addTo, Type type)
+    {
+        // The engine reports a behaviour's failure as one error line "<class> on '<object>': <exception>".
+        var prefix = type.Name + " on '" + obj.Name + "': ";
+        var failed = false;
+        void Watch(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && message.StartsWith(prefix, StringComparison.Ordinal))
+                failed = true;
+        }
+
+        Log.MessageLogged += Watch;
+        Behaviour component;
+        try
+        {
+            component = addTo(obj);
+        }
+        finally
+        {
+            Log.MessageLogged -= Watch;
+        }
+        if (!failed)
+            return component;
+        Destroy(obj);
+        throw new ServiceCreationFailedException($"{type.Name} failed while it was created (the error above); it and the services after it are not created.");
+    }
+
+    private sealed class ServiceCreationFailedException(string message) : Exception(message);
 }

@@ -36,19 +36,37 @@ public sealed class ServiceConfigurations
     }
 
     /// <summary>
-    /// Parses the switch file. A missing file or one without "configs" is an empty list; a file that is not
-    /// valid JSON is one too, with an error line, so every package stays on.
+    /// Parses the switch file. A missing file, or one whose "configs" is absent or not an array, is an empty
+    /// list. Each entry is judged on its own: one that is not an object with a string "name" and a boolean
+    /// "enable" (absent members take their defaults) is ignored with an error line, and the others hold. A
+    /// file that is not valid JSON is an empty list with an error line, so every package stays on.
     /// </summary>
     public static ServiceConfigurations Parse(string? text)
     {
+        var parsed = new ServiceConfigurations();
         if (text is null)
-            return new ServiceConfigurations();
+            return parsed;
         try
         {
-            var parsed = JsonSerializer.Deserialize<ServiceConfigurations>(text);
-            if (parsed is null)
-                return new ServiceConfigurations();
-            parsed.configs ??= [];
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind == JsonValueKind.Null)
+                return parsed;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"{ResourceName} is not a JSON object; every service package is on.");
+                return parsed;
+            }
+            if (!doc.RootElement.TryGetProperty("configs", out var configs) || configs.ValueKind != JsonValueKind.Array)
+                return parsed;
+            var index = 0;
+            foreach (var entry in configs.EnumerateArray())
+            {
+                if (ReadEntry(entry, out var problem) is { } config)
+                    parsed.configs!.Add(config);
+                else
+                    Log.Error($"{ResourceName}: entry {index} is ignored: {problem}.");
+                index++;
+            }
             return parsed;
         }
         catch (JsonException e)
@@ -56,5 +74,36 @@ public sealed class ServiceConfigurations
             Log.Error($"{ResourceName} is not valid JSON ({e.Message}); every service package is on.");
             return new ServiceConfigurations();
         }
+    }
+
+    private static ServiceConfiguration? ReadEntry(JsonElement entry, out string? problem)
+    {
+        problem = null;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            problem = "it is not an object";
+            return null;
+        }
+        var config = new ServiceConfiguration();
+        // Member names match exactly, as they did when the file was bound to this class; others are ignored.
+        foreach (var member in entry.EnumerateObject())
+        {
+            switch (member.Name)
+            {
+                case nameof(ServiceConfiguration.name) when member.Value.ValueKind is JsonValueKind.String or JsonValueKind.Null:
+                    config.name = member.Value.GetString();
+                    break;
+                case nameof(ServiceConfiguration.name):
+                    problem = "its \"name\" is not a string";
+                    return null;
+                case nameof(ServiceConfiguration.enable) when member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    config.enable = member.Value.GetBoolean();
+                    break;
+                case nameof(ServiceConfiguration.enable):
+                    problem = "its \"enable\" is not true or false";
+                    return null;
+            }
+        }
+        return config;
     }
 }

@@ -149,10 +149,36 @@ public sealed class DailyMissionHandlerTests : MissionTest
         var handler = AddHandler();
 
         var aside = Assert.Single(Directory.GetFiles(DataDir, MissionFile.FileName + ".corrupt-*"));
+        Assert.Matches(@"^DailyMission\.dat\.corrupt-\d{8}T\d{6}Z$", Path.GetFileName(aside));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         Assert.Contains(aside, Assert.Single(Errors));
         Assert.Equal(4, handler.CurrentDailyMissions.Select(m => m.ObstacleName).Distinct().Count());
         Assert.Equal(Describe(handler.CurrentDailyMissions), Describe(ReadFile()));
+    }
+
+    [Fact]
+    public void AMissionWithoutAKindIsAnUnknownKindAndTheOtherThreeKeepTheirProgress()
+    {
+        // The bytes the classic serializer writes for a null name (the oracle tests hold them equal).
+        File.WriteAllBytes(FilePath, MissionFile.Encode(
+        [
+            new DailyMission("Tyre", 4, 100) { TotalCompleted = 3 },
+            new DailyMission(null!, 5, 200) { TotalCompleted = 1 },
+            new DailyMission("Jump", 6, 300) { TotalCompleted = 5 },
+            new DailyMission("Distance", 500, 400) { TotalCompleted = 512, ReadyToClaim = true },
+        ]));
+
+        var handler = AddHandler();
+        handler.CheckMissionTarget("Tyre");
+        handler.CheckMissionTarget("Jump");
+
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.corrupt-*"));
+        const string Kept = "Tyre 4/4 ready=True claimed=False bonus=100;  1/5 ready=False claimed=False bonus=200; "
+            + "Jump 6/6 ready=True claimed=False bonus=300; Distance 512/500 ready=True claimed=False bonus=400";
+        Assert.Equal(Kept, Describe(handler.CurrentDailyMissions));
+        Assert.Equal(Kept, Describe(ReadFile()));
+        Assert.Equal("Hit 5 ", DailyMissionsPage.Title(handler.CurrentDailyMissions[1]));
     }
 
     [Fact]

@@ -75,7 +75,6 @@ public sealed class MissionFileFormatTests
         { "more missions than slots", TwoMissionsFile(size: "05000000") },
         { "a negative size", TwoMissionsFile(size: "FFFFFFFF") },
         { "a null where a mission belongs", TwoMissionsFile(size: "03000000") },
-        { "a mission without a kind", TwoMissionsFile(firstName: "0A") },
         { "a string of negative length", TwoMissionsFile(firstName: "06 06000000 FFFFFFFF0F 54797265") },
         { "a truncated file", TwoMissionsFile()[..^20] },
         { "an empty file", [] },

@@ -18,10 +18,10 @@ public sealed class LevelCatalogTests
             Assert.True(l.Terrain.Length >= l.FinishDistance + 400, $"{l.Name}: ground ends {l.Terrain.Length - l.FinishDistance} m past the finish");
             Assert.True(l.Terrain.CellSize >= 10, l.Name);
             Assert.NotEmpty(l.Water);
-            // A water ending pays no distance reward, and the first level has no easier one to earn on:
-            // water before its finish would leave a full-hold player at some boost step with nothing coming in.
-            if (i == 0)
-                Assert.All(l.Water, w => Assert.True(w.StartZ > l.FinishDistance, $"{l.Name}: water at {w.StartZ} m, before the finish"));
+            // A water ending pays no distance reward: water on the landing line would turn some boost step's
+            // full-hold landing into a splash that pays nothing, so ponds lie beside the line.
+            Assert.All(l.Water, w => Assert.True(MathF.Abs(w.CenterX) - (w.Width * 0.5f) >= LevelCatalog.DryLineHalfWidth,
+                $"{l.Name}: the pond at {w.StartZ} m reaches {MathF.Abs(w.CenterX) - (w.Width * 0.5f)} m from the landing line"));
             Assert.All(l.Water, w => Assert.InRange(w.StartZ, l.Terrain.Start + 30, w.EndZ - 10));
             Assert.Equal(2, l.CameraTriggers.Select(t => (t.TargetDistance, t.TargetHeight)).Distinct().Count());
             foreach (var o in l.Obstacles)

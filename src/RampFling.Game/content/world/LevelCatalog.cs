@@ -5,6 +5,13 @@ using RampFling.Engine.Rendering;
 /// landing ground runs to 3800 m, past the longest jump of the top boost step, whatever the level's finish.</summary>
 public static class LevelCatalog
 {
+    /// <summary>
+    /// How far every pond's near edge keeps from the landing line. A full-hold jump of any vehicle at any boost
+    /// step stays within about 11 m of the line, so water catches only what veers or bounces well off it: one
+    /// more boost step must never trade a landing for a splash that pays nothing.
+    /// </summary>
+    public const float DryLineHalfWidth = 22f;
+
     /// <summary>The eleven names that the daily missions count hits of.</summary>
     public static readonly string[] ObstacleKinds =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
@@ -17,7 +24,7 @@ public static class LevelCatalog
     private static IEnumerable<ObstaclePlacement> Cluster(float z, float x, params string[] kinds) =>
         kinds.Select((k, i) => new ObstaclePlacement(k, z + (i * 8), x + (((i % 3) - 1) * 1.6f), (i * 37) % 360));
 
-    /// <summary>Level 0: a tall wooden ramp over a green valley with a pond before the finish.</summary>
+    /// <summary>Level 0: a tall wooden ramp over a green valley with a pond beside the run before the finish.</summary>
     private static LevelDefinition Meadow() => new(
         Name: "Green Valley",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -48,7 +55,10 @@ public static class LevelCatalog
             SunColor: new Color(1f, 0.96f, 0.86f),
             AmbientSky: new Color(0.46f, 0.52f, 0.62f),
             AmbientGround: new Color(0.3f, 0.32f, 0.24f)),
-        Water: [new WaterZone(StartZ: 580, EndZ: 645, CenterX: 0, Width: 110, Depth: 2.5f)],
+        Water:
+        [
+            new WaterZone(StartZ: 430, EndZ: 510, CenterX: -32, Width: 20, Depth: 2.5f),
+        ],
         Obstacles:
         [
             new ObstaclePlacement("TrafficCone", 150, -1.5f),
@@ -90,7 +100,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Farmland);
 
-    /// <summary>Level 1: a suburban street on a fresh morning, a garden pool halfway and hedged lawns.</summary>
+    /// <summary>Level 1: a suburban street on a fresh morning, a garden pool beside the road halfway and hedged lawns.</summary>
     private static LevelDefinition Suburb() => new(
         Name: "Maple Street",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -120,7 +130,10 @@ public static class LevelCatalog
             SunColor: C(1f, 0.88f, 0.72f),
             AmbientSky: C(0.5f, 0.52f, 0.6f),
             AmbientGround: C(0.34f, 0.32f, 0.26f)),
-        Water: [new WaterZone(StartZ: 430, EndZ: 490, CenterX: -4, Width: 60, Depth: 2.2f)],
+        Water:
+        [
+            new WaterZone(StartZ: 430, EndZ: 490, CenterX: -32, Width: 20, Depth: 2.2f),
+        ],
         Obstacles:
         [
             .. Cluster(140, 0, "Trash", "TrafficCone", "Hydrant", "Box"),
@@ -152,7 +165,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Suburb);
 
-    /// <summary>Level 2: sand dunes under the noon sun, an oasis where the long jumps come down.</summary>
+    /// <summary>Level 2: sand dunes under the noon sun, an oasis beside the line where the long jumps come down.</summary>
     private static LevelDefinition Desert() => new(
         Name: "Dune Sea",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -186,7 +199,7 @@ public static class LevelCatalog
             AmbientGround: C(0.45f, 0.38f, 0.28f)),
         Water:
         [
-            new WaterZone(StartZ: 560, EndZ: 620, CenterX: 8, Width: 70, Depth: 2.4f),
+            new WaterZone(StartZ: 560, EndZ: 620, CenterX: 33, Width: 22, Depth: 2.4f),
         ],
         Obstacles:
         [
@@ -217,7 +230,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Desert);
 
-    /// <summary>Level 3: a snowy pass on a clear morning with a frozen lake and pines along the run.</summary>
+    /// <summary>Level 3: a snowy pass on a clear morning with a frozen lake on both sides of the run and pines along it.</summary>
     private static LevelDefinition Snow() => new(
         Name: "Frostpeak",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -251,7 +264,8 @@ public static class LevelCatalog
             AmbientGround: C(0.5f, 0.52f, 0.58f)),
         Water:
         [
-            new WaterZone(StartZ: 760, EndZ: 860, CenterX: 0, Width: 90, Depth: 2),
+            new WaterZone(StartZ: 760, EndZ: 860, CenterX: -31, Width: 18, Depth: 2),
+            new WaterZone(StartZ: 760, EndZ: 860, CenterX: 31, Width: 18, Depth: 2),
         ],
         Obstacles:
         [
@@ -286,7 +300,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Snow);
 
-    /// <summary>Level 4: concrete docks at sunset, with two harbour basins to splash into.</summary>
+    /// <summary>Level 4: concrete docks at sunset, with two pairs of harbour basins flanking the quay.</summary>
     private static LevelDefinition Harbour() => new(
         Name: "Harbour Lights",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -319,8 +333,10 @@ public static class LevelCatalog
             AmbientGround: C(0.35f, 0.3f, 0.3f)),
         Water:
         [
-            new WaterZone(StartZ: 520, EndZ: 610, CenterX: 0, Width: 120, Depth: 3),
-            new WaterZone(StartZ: 1050, EndZ: 1130, CenterX: -10, Width: 100, Depth: 3),
+            new WaterZone(StartZ: 520, EndZ: 610, CenterX: -36, Width: 28, Depth: 3),
+            new WaterZone(StartZ: 520, EndZ: 610, CenterX: 36, Width: 28, Depth: 3),
+            new WaterZone(StartZ: 1050, EndZ: 1130, CenterX: -36, Width: 28, Depth: 3),
+            new WaterZone(StartZ: 1050, EndZ: 1130, CenterX: 36, Width: 28, Depth: 3),
         ],
         Obstacles:
         [
@@ -351,7 +367,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Harbour);
 
-    /// <summary>Level 5: a red rock canyon in the afternoon, mesas on both sides and a river to cross twice.</summary>
+    /// <summary>Level 5: a red rock canyon in the afternoon, mesas on both sides and pools along the canyon floor, passed twice.</summary>
     private static LevelDefinition Canyon() => new(
         Name: "Red Canyon",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 98, SlopeAngle: 33, TransitionRadius: 55, LipAngle: 25, LipHeight: 9, Width: 8),
@@ -387,8 +403,10 @@ public static class LevelCatalog
             AmbientGround: C(0.45f, 0.3f, 0.22f)),
         Water:
         [
-            new WaterZone(StartZ: 700, EndZ: 780, CenterX: 0, Width: 100, Depth: 2.5f),
-            new WaterZone(StartZ: 1450, EndZ: 1520, CenterX: 0, Width: 100, Depth: 2.5f),
+            new WaterZone(StartZ: 700, EndZ: 780, CenterX: -28, Width: 12, Depth: 2.5f),
+            new WaterZone(StartZ: 700, EndZ: 780, CenterX: 28, Width: 12, Depth: 2.5f),
+            new WaterZone(StartZ: 1450, EndZ: 1520, CenterX: -28, Width: 12, Depth: 2.5f),
+            new WaterZone(StartZ: 1450, EndZ: 1520, CenterX: 28, Width: 12, Depth: 2.5f),
         ],
         Obstacles:
         [
@@ -420,7 +438,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Canyon);
 
-    /// <summary>Level 6: a white beach at noon with lagoons of clear water between the sunbeds.</summary>
+    /// <summary>Level 6: a white beach at noon with lagoons of clear water on both sides among the sunbeds.</summary>
     private static LevelDefinition Beach() => new(
         Name: "Sunny Shore",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -453,9 +471,12 @@ public static class LevelCatalog
             AmbientGround: C(0.5f, 0.45f, 0.35f)),
         Water:
         [
-            new WaterZone(StartZ: 600, EndZ: 700, CenterX: -10, Width: 110, Depth: 2.5f),
-            new WaterZone(StartZ: 1200, EndZ: 1320, CenterX: 15, Width: 120, Depth: 2.5f),
-            new WaterZone(StartZ: 1700, EndZ: 1780, CenterX: 0, Width: 90, Depth: 2.5f),
+            new WaterZone(StartZ: 600, EndZ: 700, CenterX: -36, Width: 28, Depth: 2.5f),
+            new WaterZone(StartZ: 600, EndZ: 700, CenterX: 36, Width: 28, Depth: 2.5f),
+            new WaterZone(StartZ: 1200, EndZ: 1320, CenterX: -36, Width: 28, Depth: 2.5f),
+            new WaterZone(StartZ: 1200, EndZ: 1320, CenterX: 36, Width: 28, Depth: 2.5f),
+            new WaterZone(StartZ: 1700, EndZ: 1780, CenterX: -36, Width: 28, Depth: 2.5f),
+            new WaterZone(StartZ: 1700, EndZ: 1780, CenterX: 36, Width: 28, Depth: 2.5f),
         ],
         Obstacles:
         [
@@ -490,7 +511,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Beach);
 
-    /// <summary>Level 7: a pine forest at dusk with still lakes in its hollows.</summary>
+    /// <summary>Level 7: a pine forest at dusk with still lakes beside the run.</summary>
     private static LevelDefinition Forest() => new(
         Name: "Pine Hollow",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 95, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -526,9 +547,10 @@ public static class LevelCatalog
             AmbientGround: C(0.25f, 0.26f, 0.2f)),
         Water:
         [
-            new WaterZone(StartZ: 480, EndZ: 560, CenterX: 0, Width: 90, Depth: 2.5f),
-            new WaterZone(StartZ: 1150, EndZ: 1260, CenterX: -5, Width: 110, Depth: 2.5f),
-            new WaterZone(StartZ: 1750, EndZ: 1830, CenterX: 0, Width: 100, Depth: 2.5f),
+            new WaterZone(StartZ: 480, EndZ: 560, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 1150, EndZ: 1260, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 1150, EndZ: 1260, CenterX: 32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 1750, EndZ: 1830, CenterX: 32, Width: 20, Depth: 2.5f),
         ],
         Obstacles:
         [
@@ -569,7 +591,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Forest);
 
-    /// <summary>Level 8: a steel yard under an overcast sky, slag heaps, cooling ponds and a wrecking ball.</summary>
+    /// <summary>Level 8: a steel yard under an overcast sky, slag heaps, cooling ponds on both sides and a wrecking ball.</summary>
     private static LevelDefinition Industrial() => new(
         Name: "Steel Yard",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 94, SlopeAngle: 31, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -605,9 +627,12 @@ public static class LevelCatalog
             AmbientGround: C(0.38f, 0.36f, 0.33f)),
         Water:
         [
-            new WaterZone(StartZ: 550, EndZ: 630, CenterX: 0, Width: 80, Depth: 2.5f),
-            new WaterZone(StartZ: 1300, EndZ: 1400, CenterX: 0, Width: 100, Depth: 3),
-            new WaterZone(StartZ: 2000, EndZ: 2080, CenterX: 0, Width: 90, Depth: 2.5f),
+            new WaterZone(StartZ: 550, EndZ: 630, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 550, EndZ: 630, CenterX: 32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 1300, EndZ: 1400, CenterX: -32, Width: 20, Depth: 3),
+            new WaterZone(StartZ: 1300, EndZ: 1400, CenterX: 32, Width: 20, Depth: 3),
+            new WaterZone(StartZ: 2000, EndZ: 2080, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 2000, EndZ: 2080, CenterX: 32, Width: 20, Depth: 2.5f),
         ],
         Obstacles:
         [
@@ -638,7 +663,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Industrial);
 
-    /// <summary>Level 9: a grey cratered plain at night under a bright moonlight, with glowing coolant pools.</summary>
+    /// <summary>Level 9: a grey cratered plain at night under a bright moonlight, with glowing coolant pools on both sides.</summary>
     private static LevelDefinition Moon() => new(
         Name: "Silver Crater",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 96, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -674,9 +699,12 @@ public static class LevelCatalog
             AmbientGround: C(0.25f, 0.25f, 0.3f)),
         Water:
         [
-            new WaterZone(StartZ: 900, EndZ: 980, CenterX: 0, Width: 80, Depth: 2.5f),
-            new WaterZone(StartZ: 1800, EndZ: 1900, CenterX: 0, Width: 100, Depth: 3),
-            new WaterZone(StartZ: 2400, EndZ: 2470, CenterX: 0, Width: 90, Depth: 2.5f),
+            new WaterZone(StartZ: 900, EndZ: 980, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 900, EndZ: 980, CenterX: 32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 1800, EndZ: 1900, CenterX: -32, Width: 20, Depth: 3),
+            new WaterZone(StartZ: 1800, EndZ: 1900, CenterX: 32, Width: 20, Depth: 3),
+            new WaterZone(StartZ: 2400, EndZ: 2470, CenterX: -32, Width: 20, Depth: 2.5f),
+            new WaterZone(StartZ: 2400, EndZ: 2470, CenterX: 32, Width: 20, Depth: 2.5f),
         ],
         Obstacles:
         [
@@ -712,7 +740,7 @@ public static class LevelCatalog
         ],
         Theme: LevelThemes.Moon);
 
-    /// <summary>Level 10: a floodlit stadium at night, stands on both sides and fountains on the pitch.</summary>
+    /// <summary>Level 10: a floodlit stadium at night, stands on both sides and fountain pools at the pitch's edges.</summary>
     private static LevelDefinition Stadium() => new(
         Name: "Grand Stadium",
         Ramp: new RampShape(PlatformLength: 11, SlopeLength: 97, SlopeAngle: 32, TransitionRadius: 55, LipAngle: 24, LipHeight: 9, Width: 8),
@@ -747,10 +775,13 @@ public static class LevelCatalog
             AmbientGround: C(0.3f, 0.35f, 0.3f)),
         Water:
         [
-            new WaterZone(StartZ: 800, EndZ: 870, CenterX: 0, Width: 60, Depth: 2),
-            new WaterZone(StartZ: 1500, EndZ: 1560, CenterX: -10, Width: 80, Depth: 2.5f),
-            new WaterZone(StartZ: 2200, EndZ: 2290, CenterX: 0, Width: 90, Depth: 2.5f),
-            new WaterZone(StartZ: 2700, EndZ: 2760, CenterX: 0, Width: 70, Depth: 2),
+            new WaterZone(StartZ: 800, EndZ: 870, CenterX: -30, Width: 16, Depth: 2),
+            new WaterZone(StartZ: 800, EndZ: 870, CenterX: 30, Width: 16, Depth: 2),
+            new WaterZone(StartZ: 1500, EndZ: 1560, CenterX: -30, Width: 16, Depth: 2.5f),
+            new WaterZone(StartZ: 2200, EndZ: 2290, CenterX: -30, Width: 16, Depth: 2.5f),
+            new WaterZone(StartZ: 2200, EndZ: 2290, CenterX: 30, Width: 16, Depth: 2.5f),
+            new WaterZone(StartZ: 2700, EndZ: 2760, CenterX: -30, Width: 16, Depth: 2),
+            new WaterZone(StartZ: 2700, EndZ: 2760, CenterX: 30, Width: 16, Depth: 2),
         ],
         Obstacles:
         [
