@@ -104,6 +104,13 @@ public sealed class GameEngine : IDisposable
 
     internal Log.LogFileWriter? LogFile { get; private set; }
 
+    /// <summary>
+    /// Raised when a behaviour's entry point threw (the engine logs it and carries on): the behaviour, the entry
+    /// point's name ("Awake", "Update", ...) and the exception. For owners that must not carry on, such as a
+    /// service host whose service failed while it was created.
+    /// </summary>
+    public event Action<Behaviour, string, Exception>? BehaviourFailed;
+
     /// <summary>Raised at the end of each frame, after drawing and scene changes.</summary>
     public event Action<GameEngine>? FrameEnded;
 
@@ -197,6 +204,8 @@ public sealed class GameEngine : IDisposable
                 Lifecycle.Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
     }
+
+    internal void ReportFailure(Behaviour b, string what, Exception e) => BehaviourFailed?.Invoke(b, what, e);
 
     internal void OnSceneUnloaded(Scene scene) => Tweens.KillScene(scene);
 

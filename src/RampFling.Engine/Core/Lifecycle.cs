@@ -207,6 +207,7 @@ internal sealed class Lifecycle(GameEngine engine)
         catch (Exception e)
         {
             Log.Error($"{b.GetType().Name}.{what} on '{SafeName(b)}': {e}");
+            GameEngine.Current?.ReportFailure(b, what, e);
         }
     }
 

@@ -190,16 +190,15 @@ public sealed partial class Bootstrap : Behaviour
     /// </summary>
     private static Behaviour AddWatched(GameObject obj, Func<GameObject, Behaviour> addTo, Type type)
     {
-        // The engine reports a behaviour's failure as one error line "<class> on '<object>': <exception>".
-        var prefix = type.Name + " on '" + obj.Name + "': ";
         var failed = false;
-        void Watch(LogLevel level, string message)
+        void Watch(Behaviour b, string what, Exception e)
         {
-            if (level == LogLevel.Error && message.StartsWith(prefix, StringComparison.Ordinal))
+            if (b.GameObject == obj && b.GetType() == type)
                 failed = true;
         }
 
-        Log.MessageLogged += Watch;
+        var engine = obj.Engine;
+        engine.BehaviourFailed += Watch;
         Behaviour component;
         try
         {
@@ -207,7 +206,7 @@ public sealed partial class Bootstrap : Behaviour
         }
         finally
         {
-            Log.MessageLogged -= Watch;
+            engine.BehaviourFailed -= Watch;
         }
         if (!failed)
             return component;
