@@ -102,8 +102,8 @@ public sealed class RaylibWindow : IDisposable
         }
         renderer.ShadowsEnabled &= settings.Shadows;
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}.");
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        Screen.FullScreen = IsWindowFullscreen();
+        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        engine.Screen.SetFullScreen(IsWindowFullscreen());
         engine.Renderer = renderer;
         engine.Input.Backend = new RaylibInput();
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
@@ -125,7 +125,7 @@ public sealed class RaylibWindow : IDisposable
 
         if (engine.Input.FullscreenToggleRequested)
             ToggleFullscreenMode();
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
         // Only a window that had focus can lose it: a display without a window manager never gives it.
         var focused = IsWindowFocused();
@@ -232,6 +232,6 @@ public sealed class RaylibWindow : IDisposable
             ToggleFullscreen();
             SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
-        Screen.FullScreen = IsWindowFullscreen();
+        engine.Screen.SetFullScreen(IsWindowFullscreen());
     }
 }

@@ -8,7 +8,13 @@ public sealed class VehicleSceneManager : Behaviour
 {
     private readonly List<VehicleController> vehicles = [];
 
-    public static VehicleSceneManager? Instance { get; private set; }
+    public static VehicleSceneManager? Instance
+    {
+        get => InstanceLocal.Value;
+        private set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<VehicleSceneManager?> InstanceLocal = new();
 
     /// <summary>The vehicle the touch input and the kit camera act on: the player vehicle enabled last.</summary>
     public VehicleController? ActivePlayerVehicle { get; private set; }

@@ -54,7 +54,6 @@ public abstract class AppTest : IDisposable
 
     public void Dispose()
     {
-        Log.CloseFile();
         try
         {
             Directory.Delete(root, recursive: true);

@@ -75,7 +75,7 @@ public sealed class BootstrapTests : HostTest
         Assert.Null(Bootstrap.GetService<FirebaseMessagingService>());
         var errors = Lines(LogLevel.Error);
         Assert.Equal(2, errors.Length);
-        Assert.StartsWith("FirebaseMessagingService on 'FirebaseMessagingService': ", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("FirebaseMessagingService.OnEnable on 'FirebaseMessagingService': ", errors[0], StringComparison.Ordinal);
         Assert.StartsWith("Service injection stopped: FirebaseMessagingService failed", errors[1], StringComparison.Ordinal);
 
         // Nor is the host kept across scenes: it goes with the first scene, the services made before stay.

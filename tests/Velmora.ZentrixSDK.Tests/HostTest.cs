@@ -21,7 +21,6 @@ public abstract class HostTest : IDisposable
     {
         Log.ConsoleWriter = null;
         Log.MessageLogged += OnLogged;
-        DoOnMainThread.Clear();
         FirebaseSdk.Reset();
         AppsFlyerSdk.Reset();
         IronSourceSdk.Reset();
@@ -103,7 +102,6 @@ public abstract class HostTest : IDisposable
         FirebaseSdk.Reset();
         AppsFlyerSdk.Reset();
         IronSourceSdk.Reset();
-        DoOnMainThread.Clear();
         Development.SetActiveLog(true);
         FirebaseRemoteConfigService.onRemoteConfigFetchComplete = null;
         try

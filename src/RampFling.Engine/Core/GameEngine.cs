@@ -8,12 +8,23 @@ using RampFling.Engine.Tweening;
 namespace RampFling.Engine;
 
 /// <summary>
-/// One running game: its clock, scenes, physics, input, audio, storage and the frame loop.
-/// Creating one makes it <see cref="Current"/>, which the static facades (Time, Settings, Log...) read.
+/// One running game: its clock, scenes, physics, input, audio, storage, log, screen and the frame loop.
+/// The static facades (Time, Settings, Log, Screen...) and every <see cref="EngineLocal{T}"/> read the
+/// <see cref="Current"/> engine: the one inside whose frame (or <see cref="Enter"/> scope) the code runs, else
+/// the one made last on this thread or async flow (until it is disposed). So two engines in one process never
+/// see each other.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    private static GameEngine? current;
+    // The engine whose frame or scope is running on this thread: a second engine stepped inside the first's
+    // frame (a replay re-simulated beside the game) is current only while it runs.
+    [ThreadStatic]
+    private static GameEngine? running;
+
+    // The engine made last on this flow; tests and the app build and drive it from there.
+    private static readonly AsyncLocal<GameEngine?> Ambient = new();
+
+    private readonly GameEngine? previousAmbient;
     private double simulatedTime;
     private long fixedSteps;
     private bool disposed;
@@ -21,7 +32,9 @@ public sealed class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        current = this;
+        previousAmbient = Ambient.Value;
+        Ambient.Value = this;
+        using var scope = Enter();
         Random = new Random(Options.Seed);
         Time = new GameTime();
         Lifecycle = new Lifecycle(this);
@@ -30,7 +43,7 @@ public sealed class GameEngine : IDisposable
         Tweens = new TweenRunner(this);
         Platform = new AppPlatform(Options);
         if (Options.DataDir is not null && Options.LogToFile)
-            Log.OpenFile(Options.DataDir);
+            LogFile = Log.OpenFile(Options.DataDir);
         Settings = Options.DataDir is null ? SettingsStore.InMemory() : SettingsStore.Open(Path.Combine(Options.DataDir, "settings.json"));
         Resources = new ResourceStore(Options.ResourcesDir);
         Scenes = new SceneManager(this);
@@ -39,10 +52,13 @@ public sealed class GameEngine : IDisposable
         Audio = new AudioSystem(this, Options.Headless);
     }
 
-    /// <summary>The engine the static facades use; the one created last.</summary>
-    public static GameEngine? Current => current;
+    /// <summary>The engine the static facades use: the one running on this thread, else this flow's last made.</summary>
+    public static GameEngine? Current => running ?? Ambient.Value;
 
-    public static GameEngine RequireCurrent() => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine RequireCurrent() => Current ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>Makes this engine current on this thread until the scope ends; frames and scene loads do it themselves.</summary>
+    public Scope Enter() => new(this);
 
     public EngineOptions Options { get; }
 
@@ -69,6 +85,9 @@ public sealed class GameEngine : IDisposable
 
     public PrefabRegistry Prefabs { get; } = new();
 
+    /// <summary>The drawing area the window backend reports; headless, the 1280 × 720 reference.</summary>
+    public ScreenState Screen { get; } = new();
+
     public bool IsPaused { get; private set; }
 
     public bool QuitRequested { get; private set; }
@@ -81,6 +100,17 @@ public sealed class GameEngine : IDisposable
 
     internal TweenRunner Tweens { get; }
 
+    internal EngineLocals Locals { get; } = new();
+
+    internal Log.LogFileWriter? LogFile { get; private set; }
+
+    /// <summary>
+    /// Raised when a behaviour's entry point threw (the engine logs it and carries on): the behaviour, the entry
+    /// point's name ("Awake", "Update", ...) and the exception. For owners that must not carry on, such as a
+    /// service host whose service failed while it was created.
+    /// </summary>
+    public event Action<Behaviour, string, Exception>? BehaviourFailed;
+
     /// <summary>Raised at the end of each frame, after drawing and scene changes.</summary>
     public event Action<GameEngine>? FrameEnded;
 
@@ -91,6 +121,7 @@ public sealed class GameEngine : IDisposable
     public void Frame(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        using var scope = Enter();
         Time.BeginFrame(deltaSeconds);
         Input.Update();
 
@@ -105,18 +136,18 @@ public sealed class GameEngine : IDisposable
             fixedSteps++;
             Time.BeginFixed();
             Tweens.Advance(step, fixedStep: true);
-            RunFixedUpdates();
+            Lifecycle.RunEach(Lifecycle.FixedUpdates, static b => b.FixedUpdate(), "FixedUpdate");
             Physics.Step(step);
             Physics.DeliverEvents();
             Time.EndFixed();
         }
 
         Lifecycle.RunStarts();
-        RunUpdates();
+        Lifecycle.RunEach(Lifecycle.Updates, static b => b.Update(), "Update");
         Coroutines.ResumeAll();
         Invokes.RunDue();
         Tweens.Advance(Time.DeltaTime);
-        RunLateUpdates();
+        Lifecycle.RunEach(Lifecycle.LateUpdates, static b => b.LateUpdate(), "LateUpdate");
         Lifecycle.SweepDestroyed();
         Lifecycle.CompactLists();
         Audio.Update(Time.DeltaTime);
@@ -152,10 +183,11 @@ public sealed class GameEngine : IDisposable
         if (IsPaused == paused)
             return;
         IsPaused = paused;
+        using var scope = Enter();
         foreach (var b in Lifecycle.Live.ToArray())
         {
             if (!b.IsDestroyed)
-                Lifecycle.Guard(b, x => x.OnApplicationPause(paused));
+                Lifecycle.Guard(b, paused, static (x, p) => x.OnApplicationPause(p), "OnApplicationPause");
         }
     }
 
@@ -165,12 +197,15 @@ public sealed class GameEngine : IDisposable
         if (QuitRequested)
             return;
         QuitRequested = true;
+        using var scope = Enter();
         foreach (var b in Lifecycle.Live.ToArray())
         {
             if (!b.IsDestroyed)
-                Lifecycle.Guard(b, static x => x.OnApplicationQuit());
+                Lifecycle.Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
     }
+
+    internal void ReportFailure(Behaviour b, string what, Exception e) => BehaviourFailed?.Invoke(b, what, e);
 
     internal void OnSceneUnloaded(Scene scene) => Tweens.KillScene(scene);
 
@@ -187,75 +222,31 @@ public sealed class GameEngine : IDisposable
         if (disposed)
             return;
         disposed = true;
-        Scenes.Active.DestroyAll();
-        Scenes.Persistent.DestroyAll();
-        Audio.Dispose();
-        Physics.Dispose();
-        Settings.Dispose();
-        if (current == this)
+        using (Enter())
         {
-            current = null;
-            Log.CloseFile();
+            Scenes.Active.DestroyAll();
+            Scenes.Persistent.DestroyAll();
+            Audio.Dispose();
+            Physics.Dispose();
+            Settings.Dispose();
         }
+        LogFile?.Dispose();
+        LogFile = null;
+        if (Ambient.Value == this)
+            Ambient.Value = previousAmbient is { disposed: false } ? previousAmbient : null;
     }
 
-    private void RunFixedUpdates()
+    /// <summary>While it lasts, <see cref="Current"/> on this thread is its engine; it puts back the one before.</summary>
+    public readonly struct Scope : IDisposable
     {
-        var list = Lifecycle.FixedUpdates;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.FixedUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name}.FixedUpdate on '{Lifecycle.SafeName(b)}': {e}");
-            }
-        }
-    }
+        private readonly GameEngine? previous;
 
-    private void RunUpdates()
-    {
-        var list = Lifecycle.Updates;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
+        internal Scope(GameEngine engine)
         {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name}.Update on '{Lifecycle.SafeName(b)}': {e}");
-            }
+            previous = running;
+            running = engine;
         }
-    }
 
-    private void RunLateUpdates()
-    {
-        var list = Lifecycle.LateUpdates;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name}.LateUpdate on '{Lifecycle.SafeName(b)}': {e}");
-            }
-        }
+        public void Dispose() => running = previous;
     }
 }

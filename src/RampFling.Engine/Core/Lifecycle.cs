@@ -52,7 +52,7 @@ internal sealed class Lifecycle(GameEngine engine)
             if (deferDepth > 0 || !go.ActiveInHierarchy)
                 return;
             b.Awoken = true;
-            Guard(b, static x => x.Awake());
+            Guard(b, static x => x.Awake(), "Awake");
             if (b.IsDestroyed)
                 return;
         }
@@ -69,7 +69,7 @@ internal sealed class Lifecycle(GameEngine engine)
                 b.StartQueued = true;
                 pendingStart.Add(b);
             }
-            Guard(b, static x => x.OnEnable());
+            Guard(b, static x => x.OnEnable(), "OnEnable");
         }
         else if (!want && b.Registered)
         {
@@ -77,7 +77,7 @@ internal sealed class Lifecycle(GameEngine engine)
             Live.Remove(b);
             Leave(b);
             engine.Coroutines.StopAllOnDeactivate(b);
-            Guard(b, static x => x.OnDisable());
+            Guard(b, static x => x.OnDisable(), "OnDisable");
         }
     }
 
@@ -95,7 +95,7 @@ internal sealed class Lifecycle(GameEngine engine)
             if (!b.Registered)
                 continue;
             b.Started = true;
-            Guard(b, static x => x.Start());
+            Guard(b, static x => x.Start(), "Start");
             if (b.Registered && !b.IsDestroyed)
                 Join(b);
         }
@@ -111,12 +111,12 @@ internal sealed class Lifecycle(GameEngine engine)
             b.Registered = false;
             Live.Remove(b);
             Leave(b);
-            Guard(b, static x => x.OnDisable());
+            Guard(b, static x => x.OnDisable(), "OnDisable");
         }
         engine.Coroutines.StopAll(b);
         engine.Invokes.Cancel(b, null);
         if (b.Awoken)
-            Guard(b, static x => x.OnDestroy());
+            Guard(b, static x => x.OnDestroy(), "OnDestroy");
         b.IsDestroyed = true;
     }
 
@@ -182,16 +182,32 @@ internal sealed class Lifecycle(GameEngine engine)
         LateUpdates.Remove(b);
     }
 
+    /// <summary>Calls <paramref name="call"/> on each live entry of <paramref name="list"/>, each under <see cref="Guard"/>.</summary>
+    public static void RunEach(BehaviourList list, Action<Behaviour> call, string what)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            if (list[i] is { } b)
+                Guard(b, call, what);
+        }
+    }
+
     /// <summary>One behaviour's failure is logged and never stops the frame.</summary>
-    internal static void Guard(Behaviour b, Action<Behaviour> call)
+    internal static void Guard(Behaviour b, Action<Behaviour> call, string what) =>
+        Guard(b, call, static (x, c) => c(x), what);
+
+    /// <summary>The same, for a call that takes one argument; static lambdas keep it free of allocations.</summary>
+    internal static void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> call, string what)
     {
         try
         {
-            call(b);
+            call(b, arg);
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name} on '{SafeName(b)}': {e}");
+            Log.Error($"{b.GetType().Name}.{what} on '{SafeName(b)}': {e}");
+            GameEngine.Current?.ReportFailure(b, what, e);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace RampFling.Engine;
 
@@ -11,23 +12,33 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The debug log: every line goes to the listeners, the console and <c>logs/player.log</c>.
+/// The debug log: every line goes to the listeners, the console and the current engine's <c>logs/player.log</c>.
 /// The file is appended by a background writer so a log line never blocks a frame.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static LogFileWriter? file;
-    private static TextWriter? console = Console.Out;
+    private static readonly AsyncLocal<Action<LogLevel, string>?> Listeners = new();
+    private static readonly AsyncLocal<StrongBox<TextWriter?>?> Console = new();
 
-    /// <summary>Raised on the calling thread for every line; tests and the on-screen log listen here.</summary>
-    public static event Action<LogLevel, string>? MessageLogged;
+    /// <summary>
+    /// Raised on the calling thread for every line written on the flow that subscribed (its thread or async flow
+    /// and what that starts), so tests side by side each hear their own; tests and the on-screen log listen here.
+    /// </summary>
+    public static event Action<LogLevel, string>? MessageLogged
+    {
+        add => Listeners.Value += value;
+        remove => Listeners.Value -= value;
+    }
 
-    /// <summary>Where lines are echoed; null silences the console. Default value: <see cref="Console.Out"/>.</summary>
+    /// <summary>
+    /// Where lines written on this flow are echoed; null silences them. Default value: <see cref="System.Console.Out"/>.
+    /// Set per thread or async flow, like the listeners, so a test that silences or captures it touches only its own.
+    /// </summary>
     public static TextWriter? ConsoleWriter
     {
-        get => console;
-        set => console = value;
+        get => Console.Value is { } set ? set.Value : System.Console.Out;
+        set => Console.Value = new StrongBox<TextWriter?>(value);
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -38,8 +49,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        MessageLogged?.Invoke(level, message);
-        var echo = console;
+        Listeners.Value?.Invoke(level, message);
+        var file = GameEngine.Current?.LogFile;
+        var echo = ConsoleWriter;
         if (echo is null && file is null)
             return;
         var line = string.Concat(
@@ -54,32 +66,24 @@ public static class Log
         file?.Enqueue(line);
     }
 
-    /// <summary>Starts appending to <c>logs/player.log</c> under <paramref name="dataDir"/>.</summary>
-    public static void OpenFile(string dataDir)
+    /// <summary>Starts appending to <c>logs/player.log</c> under <paramref name="dataDir"/>; null when it cannot be opened.</summary>
+    internal static LogFileWriter? OpenFile(string dataDir)
     {
-        CloseFile();
         try
         {
             var dir = Path.Combine(dataDir, "logs");
             Directory.CreateDirectory(dir);
-            file = new LogFileWriter(Path.Combine(dir, "player.log"));
+            return new LogFileWriter(Path.Combine(dir, "player.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file = null;
             Write(LogLevel.Error, $"Cannot open the log file in {dataDir}: {e.Message}");
+            return null;
         }
     }
 
-    /// <summary>Flushes and closes the log file; lines after this go to the console only.</summary>
-    public static void CloseFile()
-    {
-        var f = file;
-        file = null;
-        f?.Dispose();
-    }
-
-    private sealed class LogFileWriter : IDisposable
+    /// <summary>One engine's log file, appended by a background writer.</summary>
+    internal sealed class LogFileWriter : IDisposable
     {
         private readonly BlockingCollection<string> queue = new(new ConcurrentQueue<string>());
         private readonly Thread thread;
@@ -119,7 +123,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console?.WriteLine($"[error] The log file {path} cannot be written: {e.Message}");
+                ConsoleWriter?.WriteLine($"[error] The log file {path} cannot be written: {e.Message}");
                 // Lines keep coming; dropped here, they cannot pile up in memory for the rest of the run.
                 foreach (var _ in queue.GetConsumingEnumerable())
                 {

@@ -98,6 +98,7 @@ public sealed class SceneManager
     public void LoadSceneNow(string name)
     {
         RequireRegistered(name);
+        using var scope = engine.Enter();
         Replace(name);
     }
 

@@ -272,24 +272,17 @@ public sealed partial class PhysicsWorld
                 _ => traits.HasCollisionExit,
             }))
                 continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case EventKind.Enter:
-                        b.OnCollisionEnter(c);
-                        break;
-                    case EventKind.Stay:
-                        b.OnCollisionStay(c);
-                        break;
-                    default:
-                        b.OnCollisionExit(c);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name}.OnCollision{kind} on '{go.Name}': {e}");
+                case EventKind.Enter:
+                    Lifecycle.Guard(b, c, static (x, c) => x.OnCollisionEnter(c), "OnCollisionEnter");
+                    break;
+                case EventKind.Stay:
+                    Lifecycle.Guard(b, c, static (x, c) => x.OnCollisionStay(c), "OnCollisionStay");
+                    break;
+                default:
+                    Lifecycle.Guard(b, c, static (x, c) => x.OnCollisionExit(c), "OnCollisionExit");
+                    break;
             }
         }
     }
@@ -317,17 +310,10 @@ public sealed partial class PhysicsWorld
             var traits = BehaviourTraits.Of(b);
             if (!(kind == EventKind.TriggerEnter ? traits.HasTriggerEnter : traits.HasTriggerExit))
                 continue;
-            try
-            {
-                if (kind == EventKind.TriggerEnter)
-                    b.OnTriggerEnter(other);
-                else
-                    b.OnTriggerExit(other);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name}.On{kind} on '{go.Name}': {e}");
-            }
+            if (kind == EventKind.TriggerEnter)
+                Lifecycle.Guard(b, other, static (x, o) => x.OnTriggerEnter(o), "OnTriggerEnter");
+            else
+                Lifecycle.Guard(b, other, static (x, o) => x.OnTriggerExit(o), "OnTriggerExit");
         }
     }
 }

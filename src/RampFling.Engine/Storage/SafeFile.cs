@@ -22,14 +22,14 @@ public static class SafeFile
 
     private const int MaxAsideTries = 100;
 
-    private static int failedWrites;
-    private static string? firstFailure;
+    // Each engine counts its own: a second engine's (or a parallel test's) failures never show this one's notice.
+    private static readonly EngineLocal<Failures?> Counted = new();
 
-    /// <summary>Writes and renames of progress files that failed in this process (any thread).</summary>
-    public static int FailedWrites => Volatile.Read(ref failedWrites);
+    /// <summary>Writes and renames of progress files that failed under the current engine (any thread).</summary>
+    public static int FailedWrites => Counted.Value is { } f ? Volatile.Read(ref f.Count) : 0;
 
     /// <summary>Why the first failed write failed, in a few words for the player; null while none has.</summary>
-    public static string? FirstFailureReason => Volatile.Read(ref firstFailure);
+    public static string? FirstFailureReason => Counted.Value is { } f ? Volatile.Read(ref f.FirstReason) : null;
 
     /// <summary>NAME.tmp for NAME.</summary>
     public static string TempPathFor(string path) => path + TempSuffix;
@@ -117,8 +117,7 @@ public static class SafeFile
     /// <summary>Forgets the failures counted so far: the start of a new session (tests run many in one process).</summary>
     public static void ForgetFailures()
     {
-        Volatile.Write(ref firstFailure, null);
-        Volatile.Write(ref failedWrites, 0);
+        Counted.Value = null;
     }
 
     /// <summary>What stopped a write, in the player's words.</summary>
@@ -133,8 +132,15 @@ public static class SafeFile
 
     private static void Failed(Exception e)
     {
-        Interlocked.CompareExchange(ref firstFailure, Describe(e), null);
-        Interlocked.Increment(ref failedWrites);
+        var f = Counted.Value ??= new Failures();
+        Interlocked.CompareExchange(ref f.FirstReason, Describe(e), null);
+        Interlocked.Increment(ref f.Count);
+    }
+
+    private sealed class Failures
+    {
+        public int Count;
+        public string? FirstReason;
     }
 
     private static void WriteAll(string path, ReadOnlySpan<byte> data)

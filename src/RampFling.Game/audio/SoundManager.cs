@@ -9,7 +9,13 @@ using RampFling.Engine.Tweening;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance;
+    public static SoundManager? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<SoundManager?> InstanceLocal = new();
 
     public AudioSource? BG_AudioSource;
     public AudioSource? ButtonSource;

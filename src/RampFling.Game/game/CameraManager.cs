@@ -7,7 +7,13 @@ using RampFling.Engine;
 /// </summary>
 public sealed class CameraManager : Behaviour
 {
-    public static CameraManager? Instance;
+    public static CameraManager? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<CameraManager?> InstanceLocal = new();
 
     public Transform? target;
     public float distance = 15f;

@@ -13,7 +13,13 @@ public sealed class CharacterController : Behaviour
 {
     private const float ArmRestCheckAfterSeconds = 2f;
 
-    public static CharacterController? Instance;
+    public static CharacterController? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<CharacterController?> InstanceLocal = new();
 
     public List<Rigidbody> _allrigidbodies = [];
     public List<Collider> _allcolliders = [];

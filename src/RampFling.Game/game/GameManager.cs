@@ -17,7 +17,14 @@ public sealed partial class GameManager : Behaviour
     }
 
     public List<LevelProperties> AllLevels = [];
-    public static GameManager? Instance;
+    public static GameManager? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<GameManager?> InstanceLocal = new();
+
     public List<GameObject> AllVehicles = [];
     public Prefab? PlayerCharacter;
     public Prefab? WaterSpalshParticle;

@@ -9,13 +9,53 @@ public sealed class GlobalVariables : Behaviour
 {
     public delegate void CoinsUpate(int coins);
 
-    public static string NextSceneToLoad = "GameScene";
-    public static int SelectedVehicle = 0;
-    public static int SelectedLevel = 0;
-    public static int SelectedMat = 0;
-    public static float CurrentLevelDistance = 500.0f;
+    public static string NextSceneToLoad
+    {
+        get => NextSceneToLoadLocal.Value;
+        set => NextSceneToLoadLocal.Value = value;
+    }
 
-    public static event CoinsUpate? CoinsUpdateEvent;
+    private static readonly EngineLocal<string> NextSceneToLoadLocal = new("GameScene");
+
+    public static int SelectedVehicle
+    {
+        get => SelectedVehicleLocal.Value;
+        set => SelectedVehicleLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<int> SelectedVehicleLocal = new(0);
+
+    public static int SelectedLevel
+    {
+        get => SelectedLevelLocal.Value;
+        set => SelectedLevelLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<int> SelectedLevelLocal = new(0);
+
+    public static int SelectedMat
+    {
+        get => SelectedMatLocal.Value;
+        set => SelectedMatLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<int> SelectedMatLocal = new(0);
+
+    public static float CurrentLevelDistance
+    {
+        get => CurrentLevelDistanceLocal.Value;
+        set => CurrentLevelDistanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<float> CurrentLevelDistanceLocal = new(500.0f);
+
+    public static event CoinsUpate? CoinsUpdateEvent
+    {
+        add => CoinsUpdateEventLocal.Value += value;
+        remove => CoinsUpdateEventLocal.Value -= value;
+    }
+
+    private static readonly EngineLocal<CoinsUpate?> CoinsUpdateEventLocal = new();
 
     public static readonly int[] MeterValues = [500, 750, 1000, 1250, 1500, 1750, 2000, 2250, 2500, 2750, 3000];
 
@@ -41,13 +81,61 @@ public sealed class GlobalVariables : Behaviour
         184, 187, 190, 193, 196,
     ];
 
-    public static float LevelReward = 0;
-    public static int BonusReward = 0;
-    public static float AirTime = 0;
-    public static bool OpenRampSelection = false;
-    public static bool OpenVehicleSelection = false;
-    public static bool OpenLevelSelection = false;
-    public static bool OfflinePopupChecked = false;
+    public static float LevelReward
+    {
+        get => LevelRewardLocal.Value;
+        set => LevelRewardLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<float> LevelRewardLocal = new(0);
+
+    public static int BonusReward
+    {
+        get => BonusRewardLocal.Value;
+        set => BonusRewardLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<int> BonusRewardLocal = new(0);
+
+    public static float AirTime
+    {
+        get => AirTimeLocal.Value;
+        set => AirTimeLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<float> AirTimeLocal = new(0);
+
+    public static bool OpenRampSelection
+    {
+        get => OpenRampSelectionLocal.Value;
+        set => OpenRampSelectionLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> OpenRampSelectionLocal = new(false);
+
+    public static bool OpenVehicleSelection
+    {
+        get => OpenVehicleSelectionLocal.Value;
+        set => OpenVehicleSelectionLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> OpenVehicleSelectionLocal = new(false);
+
+    public static bool OpenLevelSelection
+    {
+        get => OpenLevelSelectionLocal.Value;
+        set => OpenLevelSelectionLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> OpenLevelSelectionLocal = new(false);
+
+    public static bool OfflinePopupChecked
+    {
+        get => OfflinePopupCheckedLocal.Value;
+        set => OfflinePopupCheckedLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> OfflinePopupCheckedLocal = new(false);
 
     public static readonly string[] VehicleKeys = ["v1", "v2", "v3", "v4", "v5", "v6", "v7", "v8", "v9", "v10", "v11", "v12"];
     public static readonly string[] RampKeys = ["r1", "r2", "r3", "r4", "r5", "r6", "r7", "r8", "r9", "r10"];
@@ -159,7 +247,7 @@ public sealed class GlobalVariables : Behaviour
 
     private static void RaiseCoinsUpdate()
     {
-        var handlers = CoinsUpdateEvent;
+        var handlers = CoinsUpdateEventLocal.Value;
         if (handlers is not null)
             handlers(GameCoins);
     }

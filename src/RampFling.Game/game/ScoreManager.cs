@@ -11,7 +11,13 @@ public sealed class ScoreManager : Behaviour
     private const float HalfSeconds = 1.3f;
     private const float SlideSeconds = 0.3f;
 
-    public static ScoreManager? Instance;
+    public static ScoreManager? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<ScoreManager?> InstanceLocal = new();
 
     public CanvasGroup? CG;
     public Text? ScoreText;
@@ -102,7 +108,13 @@ public sealed class ScoreManager : Behaviour
 /// <summary>The sign in the world that marks where a jump ended, with its distance.</summary>
 public sealed class SignBoardHandler : Behaviour
 {
-    public static SignBoardHandler? Instance;
+    public static SignBoardHandler? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<SignBoardHandler?> InstanceLocal = new();
 
     public TextLabel? DistanceText;
     public Transform? CameraTransform;

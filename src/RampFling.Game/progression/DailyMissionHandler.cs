@@ -7,7 +7,13 @@ using RampFling.Engine.UI;
 /// </summary>
 public sealed partial class DailyMissionHandler : Behaviour
 {
-    public static DailyMissionHandler? Instance;
+    public static DailyMissionHandler? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<DailyMissionHandler?> InstanceLocal = new();
 
     /// <summary>The current missions, in order; the handler keeps four of four different kinds.</summary>
     public List<DailyMission> CurrentDailyMissions = [];
@@ -43,7 +49,13 @@ public sealed partial class DailyMissionHandler : Behaviour
     private string? filePath;
 
     // The file whose last save failed. Static: a handler lives one game scene, a full disk outlives it.
-    private static string? failingPath;
+    private static string? FailingPath
+    {
+        get => FailingPathLocal.Value;
+        set => FailingPathLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<string?> FailingPathLocal = new();
 
     // Set when the file on disk could neither be read nor moved aside: it is never overwritten.
     private bool saveBlocked;
@@ -170,17 +182,17 @@ public sealed partial class DailyMissionHandler : Behaviour
         try
         {
             MissionFile.Save(filePath, list);
-            if (string.Equals(failingPath, filePath, StringComparison.Ordinal))
+            if (string.Equals(FailingPath, filePath, StringComparison.Ordinal))
             {
-                failingPath = null;
+                FailingPath = null;
                 Log.Info($"The missions are saved to {filePath} again.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (string.Equals(failingPath, filePath, StringComparison.Ordinal))
+            if (string.Equals(FailingPath, filePath, StringComparison.Ordinal))
                 return;
-            failingPath = filePath;
+            FailingPath = filePath;
             Log.Error($"The missions cannot be saved to {filePath}: {e.Message}. The game goes on and saves again at the next change.");
         }
     }

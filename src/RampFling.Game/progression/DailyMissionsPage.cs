@@ -23,13 +23,13 @@ public sealed class DailyMissionsPage : Page
         public GameObject? Row;
     }
 
-    private static DailyMissionsPage? instance;
+    private static readonly EngineLocal<DailyMissionsPage?> InstanceLocal = new();
 
     /// <summary>
     /// The page of the loaded scene, shown or not. A page never shown is never woken, so it gets no OnDestroy
     /// when its scene unloads; a destroyed page reads as none.
     /// </summary>
-    public static DailyMissionsPage? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static DailyMissionsPage? Instance => InstanceLocal.Value is { IsDestroyed: false } ? InstanceLocal.Value : null;
 
     /// <summary>Row i shows mission i of the handler's list.</summary>
     public MissionProperties[] missionProperties = [];
@@ -54,14 +54,14 @@ public sealed class DailyMissionsPage : Page
 
     public override AllPages CurrentPage => AllPages.DailyMissionsPage;
 
-    public override void SetDefualts() => instance = this;
+    public override void SetDefualts() => InstanceLocal.Value = this;
 
     protected override void OnEnable() => ShowMissionData();
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (InstanceLocal.Value == this)
+            InstanceLocal.Value = null;
     }
 
     public void ShowMissionData()

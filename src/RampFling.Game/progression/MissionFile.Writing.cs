@@ -44,8 +44,11 @@ public static partial class MissionFile
     /// The file's bytes for <paramref name="missions"/>, naming <paramref name="assemblyName"/> as the
     /// records' assembly. The items array is as long as the list's capacity, as the classic serializer writes it.
     /// </summary>
-    public static byte[] Encode(List<DailyMission> missions, string assemblyName = AssemblyName) =>
-        EncodeToBuffer(missions, assemblyName).ToArray();
+    public static byte[] Encode(List<DailyMission> missions, string assemblyName = AssemblyName)
+    {
+        lock (SaveGate)
+            return EncodeToBuffer(missions, assemblyName).ToArray();
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     private static extern ref int ListVersion(List<DailyMission> list);

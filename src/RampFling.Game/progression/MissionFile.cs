@@ -46,6 +46,9 @@ public static partial class MissionFile
     /// <summary>Files larger than this are refused unread; four missions take about 600 bytes.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    // The encoder writes into one shared buffer and the temp name is cached, both to save allocations per
+    // save; engines side by side (tests, a replay) may save at once, so one save at a time.
+    private static readonly Lock SaveGate = new();
     private static string? lastPath;
     private static string? lastTempPath;
 
@@ -55,8 +58,11 @@ public static partial class MissionFile
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="missions"/>. Throws IO errors.</summary>
     public static void Save(string path, List<DailyMission> missions)
     {
-        var data = EncodeToBuffer(missions, AssemblyName);
-        SafeFile.Replace(path, TempPathFor(path), data);
+        lock (SaveGate)
+        {
+            var data = EncodeToBuffer(missions, AssemblyName);
+            SafeFile.Replace(path, TempPathFor(path), data);
+        }
     }
 
     /// <summary>

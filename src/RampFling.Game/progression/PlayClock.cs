@@ -1,4 +1,5 @@
 using System.Globalization;
+using RampFling.Engine;
 
 /// <summary>
 /// The local time the menu stamps when the player leaves, and how long ago a stamp was. The game writes the
@@ -8,7 +9,13 @@ using System.Globalization;
 public static class PlayClock
 {
     /// <summary>The current local time; tests set it.</summary>
-    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Now
+    {
+        get => NowLocal.Value;
+        set => NowLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<Func<DateTime>> NowLocal = new(static () => DateTime.Now);
 
     public static string Stamp() => Now().ToString("o", CultureInfo.InvariantCulture);
 

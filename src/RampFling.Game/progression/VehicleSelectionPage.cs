@@ -57,7 +57,13 @@ public sealed class VehicleSelectionPage : Page
     ];
 
     /// <summary>The tab shown when the page opens: 0 vehicles, 1 ramps.</summary>
-    public static int currentTab;
+    public static int currentTab
+    {
+        get => currentTabLocal.Value;
+        set => currentTabLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<int> currentTabLocal = new();
 
     public GameObject[] AllButtons = [];
     public VehicleProperties[] vehicleProperties = [];

@@ -10,9 +10,21 @@ public static class GameScene
     public const string Name = "GameScene";
 
     /// <summary>The canvas of the loaded game scene, for the bot; null when another scene is loaded.</summary>
-    public static GameUi? Ui { get; private set; }
+    public static GameUi? Ui
+    {
+        get => UiLocal.Value;
+        private set => UiLocal.Value = value;
+    }
 
-    public static GameWorld? World { get; private set; }
+    private static readonly EngineLocal<GameUi?> UiLocal = new();
+
+    public static GameWorld? World
+    {
+        get => WorldLocal.Value;
+        private set => WorldLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<GameWorld?> WorldLocal = new();
 
     public static void Build(Scene scene)
     {

@@ -22,7 +22,13 @@ public sealed partial class GameUi
     /// The picture of each vehicle on its card and on the vehicle bar: by default the portraits rendered from the
     /// vehicle models, each when a page first shows it; when null, a drawn silhouette. Set it before <see cref="Build"/>.
     /// </summary>
-    public static Func<int, Sprite>? VehiclePortraits { get; set; } = RenderedPortraits.Sprite;
+    public static Func<int, Sprite>? VehiclePortraits
+    {
+        get => VehiclePortraitsLocal.Value;
+        set => VehiclePortraitsLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<Func<int, Sprite>?> VehiclePortraitsLocal = new(RenderedPortraits.Sprite);
 
     public LevelSelectionPage Levels { get; private set; } = null!;
 

@@ -4,7 +4,13 @@ using RampFling.Engine.UI;
 /// <summary>The in-game display: distance, air time and air-time score, and a retry control.</summary>
 public sealed class IngamePage : Page
 {
-    public static IngamePage? Instance;
+    public static IngamePage? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<IngamePage?> InstanceLocal = new();
 
     public Text? DistanceText;
     public Text? AirTimeText;

@@ -6,7 +6,13 @@ using RampFling.Engine;
 /// </summary>
 public sealed class UIHandler : Behaviour
 {
-    public static UIHandler? Instance;
+    public static UIHandler? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<UIHandler?> InstanceLocal = new();
 
     /// <summary>Eight pages in <see cref="AllPages"/> order; set by the scene.</summary>
     public PopupBase[] Pages = [];

@@ -1,3 +1,4 @@
+using RampFling.Engine;
 using Velmora.ZentrixSDK.Core.AdUnits;
 
 namespace Velmora.ZentrixSDK.Ironsrc;
@@ -111,15 +112,15 @@ public interface IIronSourceSdk
 /// </summary>
 public static class IronSourceSdk
 {
-    private static IIronSourceSdk current = AbsentIronSourceSdk.Instance;
+    private static readonly EngineLocal<IIronSourceSdk> Installed = new(AbsentIronSourceSdk.Instance);
 
     public static IIronSourceSdk Current
     {
-        get => current;
-        set => current = value ?? AbsentIronSourceSdk.Instance;
+        get => Installed.Value;
+        set => Installed.Value = value ?? AbsentIronSourceSdk.Instance;
     }
 
-    public static void Reset() => current = AbsentIronSourceSdk.Instance;
+    public static void Reset() => Installed.Value = AbsentIronSourceSdk.Instance;
 
     private sealed class AbsentIronSourceSdk : IIronSourceSdk
     {

@@ -1,3 +1,5 @@
+using RampFling.Engine;
+
 namespace Velmora.ZentrixSDK.Firebase;
 
 /// <summary>
@@ -6,42 +8,42 @@ namespace Velmora.ZentrixSDK.Firebase;
 /// </summary>
 public static class FirebaseSdk
 {
-    private static IFirebaseAppSdk app = AbsentFirebaseSdk.Instance;
-    private static IFirebaseAnalyticsSdk analytics = AbsentFirebaseSdk.Instance;
-    private static IFirebaseRemoteConfigSdk remoteConfig = AbsentFirebaseSdk.Instance;
-    private static IFirebaseMessagingSdk messaging = AbsentFirebaseSdk.Instance;
+    private static readonly EngineLocal<IFirebaseAppSdk> AppLocal = new(AbsentFirebaseSdk.Instance);
+    private static readonly EngineLocal<IFirebaseAnalyticsSdk> AnalyticsLocal = new(AbsentFirebaseSdk.Instance);
+    private static readonly EngineLocal<IFirebaseRemoteConfigSdk> RemoteConfigLocal = new(AbsentFirebaseSdk.Instance);
+    private static readonly EngineLocal<IFirebaseMessagingSdk> MessagingLocal = new(AbsentFirebaseSdk.Instance);
 
     public static IFirebaseAppSdk App
     {
-        get => app;
-        set => app = value ?? AbsentFirebaseSdk.Instance;
+        get => AppLocal.Value;
+        set => AppLocal.Value = value ?? AbsentFirebaseSdk.Instance;
     }
 
     public static IFirebaseAnalyticsSdk Analytics
     {
-        get => analytics;
-        set => analytics = value ?? AbsentFirebaseSdk.Instance;
+        get => AnalyticsLocal.Value;
+        set => AnalyticsLocal.Value = value ?? AbsentFirebaseSdk.Instance;
     }
 
     public static IFirebaseRemoteConfigSdk RemoteConfig
     {
-        get => remoteConfig;
-        set => remoteConfig = value ?? AbsentFirebaseSdk.Instance;
+        get => RemoteConfigLocal.Value;
+        set => RemoteConfigLocal.Value = value ?? AbsentFirebaseSdk.Instance;
     }
 
     public static IFirebaseMessagingSdk Messaging
     {
-        get => messaging;
-        set => messaging = value ?? AbsentFirebaseSdk.Instance;
+        get => MessagingLocal.Value;
+        set => MessagingLocal.Value = value ?? AbsentFirebaseSdk.Instance;
     }
 
     /// <summary>Back to the absent SDK.</summary>
     public static void Reset()
     {
-        app = AbsentFirebaseSdk.Instance;
-        analytics = AbsentFirebaseSdk.Instance;
-        remoteConfig = AbsentFirebaseSdk.Instance;
-        messaging = AbsentFirebaseSdk.Instance;
+        AppLocal.Value = AbsentFirebaseSdk.Instance;
+        AnalyticsLocal.Value = AbsentFirebaseSdk.Instance;
+        RemoteConfigLocal.Value = AbsentFirebaseSdk.Instance;
+        MessagingLocal.Value = AbsentFirebaseSdk.Instance;
     }
 
     private sealed class AbsentFirebaseSdk : IFirebaseAppSdk, IFirebaseAnalyticsSdk, IFirebaseRemoteConfigSdk, IFirebaseMessagingSdk

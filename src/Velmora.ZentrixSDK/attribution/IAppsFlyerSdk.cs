@@ -1,3 +1,5 @@
+using RampFling.Engine;
+
 namespace Velmora.ZentrixSDK.Appsflyer;
 
 /// <summary>The install-attribution SDK, as the attribution services use it. No call returns a result.</summary>
@@ -20,15 +22,15 @@ public interface IAppsFlyerSdk
 /// <summary>Where the attribution services find the SDK; until the app installs one, calls go nowhere.</summary>
 public static class AppsFlyerSdk
 {
-    private static IAppsFlyerSdk current = AbsentAppsFlyerSdk.Instance;
+    private static readonly EngineLocal<IAppsFlyerSdk> Installed = new(AbsentAppsFlyerSdk.Instance);
 
     public static IAppsFlyerSdk Current
     {
-        get => current;
-        set => current = value ?? AbsentAppsFlyerSdk.Instance;
+        get => Installed.Value;
+        set => Installed.Value = value ?? AbsentAppsFlyerSdk.Instance;
     }
 
-    public static void Reset() => current = AbsentAppsFlyerSdk.Instance;
+    public static void Reset() => Installed.Value = AbsentAppsFlyerSdk.Instance;
 
     private sealed class AbsentAppsFlyerSdk : IAppsFlyerSdk
     {

@@ -14,7 +14,7 @@ public sealed partial class Bootstrap : Behaviour
     /// <summary>The module whose marked classes are the services.</summary>
     public static readonly string ServiceModule = typeof(Bootstrap).Assembly.GetName().Name!;
 
-    private static Bootstrap? instance;
+    private static readonly EngineLocal<Bootstrap?> InstanceLocal = new();
 
     private readonly List<object> m_Services = [];
 
@@ -25,17 +25,23 @@ public sealed partial class Bootstrap : Behaviour
     public ServiceConfigurations? serviceConfigurations;
 
     /// <summary>The single live host, or null before the first scene exists.</summary>
-    public static Bootstrap? Instance => instance;
+    public static Bootstrap? Instance => InstanceLocal.Value;
 
     /// <summary>The registry in insertion order.</summary>
     public IReadOnlyList<object> Services => m_Services;
 
     /// <summary>Raised with each service class right before its start-up hook runs (diagnostics and tests).</summary>
-    internal static event Action<Type>? StartupHookRunning;
+    internal static event Action<Type>? StartupHookRunning
+    {
+        add => StartupHookRunningLocal.Value += value;
+        remove => StartupHookRunningLocal.Value -= value;
+    }
+
+    private static readonly EngineLocal<Action<Type>?> StartupHookRunningLocal = new();
 
     /// <summary>The first registered service that is a <typeparamref name="T"/> in the live host, or null.</summary>
     public static T? GetService<T>()
-        where T : class => instance?.GetRequiredService<T>();
+        where T : class => InstanceLocal.Value?.GetRequiredService<T>();
 
     /// <summary>The first registered service that is a <typeparamref name="T"/>, or null: it promises nothing.</summary>
     public T? GetRequiredService<T>()
@@ -83,14 +89,14 @@ public sealed partial class Bootstrap : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null)
+        if (InstanceLocal.Value is not null)
         {
             // The first scene was entered again: this host goes, with everything below it, before any of it runs.
             GameObject.SetActive(false);
             Destroy(GameObject);
             return;
         }
-        instance = this;
+        InstanceLocal.Value = this;
         serviceConfigurations = ServiceConfigurations.Parse(ShippedResources.LoadText(ServiceConfigurations.ResourceName));
 
         var platform = (int)GameEngine.RequireCurrent().Platform.Platform;
@@ -124,7 +130,7 @@ public sealed partial class Bootstrap : Behaviour
 
     protected override void Start()
     {
-        if (instance != this)
+        if (InstanceLocal.Value != this)
             return;
         foreach (var b in GameObject.GetComponentsInChildren<Behaviour>())
         {
@@ -138,7 +144,7 @@ public sealed partial class Bootstrap : Behaviour
             {
                 if (GetRequiredService(type) is IStartup service)
                 {
-                    StartupHookRunning?.Invoke(type);
+                    StartupHookRunningLocal.Value?.Invoke(type);
                     service.Startup();
                 }
             }
@@ -151,8 +157,8 @@ public sealed partial class Bootstrap : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (InstanceLocal.Value == this)
+            InstanceLocal.Value = null;
     }
 
     private void Inject(Type type, int platform)
@@ -184,16 +190,15 @@ public sealed partial class Bootstrap : Behaviour
     /// </summary>
     private static Behaviour AddWatched(GameObject obj, Func<GameObject, Behaviour> addTo, Type type)
     {
-        // The engine reports a behaviour's failure as one error line "<class> on '<object>': <exception>".
-        var prefix = type.Name + " on '" + obj.Name + "': ";
         var failed = false;
-        void Watch(LogLevel level, string message)
+        void Watch(Behaviour b, string what, Exception e)
         {
-            if (level == LogLevel.Error && message.StartsWith(prefix, StringComparison.Ordinal))
+            if (b.GameObject == obj && b.GetType() == type)
                 failed = true;
         }
 
-        Log.MessageLogged += Watch;
+        var engine = obj.Engine;
+        engine.BehaviourFailed += Watch;
         Behaviour component;
         try
         {
@@ -201,7 +206,7 @@ public sealed partial class Bootstrap : Behaviour
         }
         finally
         {
-            Log.MessageLogged -= Watch;
+            engine.BehaviourFailed -= Watch;
         }
         if (!failed)
             return component;

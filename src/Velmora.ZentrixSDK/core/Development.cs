@@ -15,15 +15,15 @@ public enum LogType
 /// <summary>The switchable log through which the service layer writes its progress lines.</summary>
 public static class Development
 {
-    private static volatile bool isActiveLog = true;
+    private static readonly EngineLocal<bool> ActiveLog = new(true);
 
     /// <summary>Whether development lines are written; read from any thread. Default value: true.</summary>
-    public static bool IsActiveLog => isActiveLog;
+    public static bool IsActiveLog => ActiveLog.Value;
 
     /// <summary>Writes <paramref name="s"/> unchanged at <paramref name="type"/>; Assert writes nothing.</summary>
     public static void Log(string s, LogType type = LogType.Log)
     {
-        if (!isActiveLog)
+        if (!ActiveLog.Value)
             return;
         switch (type)
         {
@@ -43,5 +43,5 @@ public static class Development
 
     /// <summary>Switching off leaves a development build logging.</summary>
     public static void SetActiveLog(bool isActive) =>
-        isActiveLog = isActive || GameEngine.Current?.Platform.IsDevelopmentBuild == true;
+        ActiveLog.Value = isActive || GameEngine.Current?.Platform.IsDevelopmentBuild == true;
 }

@@ -9,7 +9,8 @@ namespace Velmora.ZentrixSDK.Core;
 [InjectService(Order = -10000)]
 public sealed class DoOnMainThread : Behaviour
 {
-    private static readonly Queue<Action> tasks = new();
+    // The host's own queue: a second engine's host never drains this one's work.
+    private readonly Queue<Action> tasks = new();
 
     /// <summary>Appends <paramref name="task"/>; callable from any thread.</summary>
     public void QueueOnMainThread(Action task)
@@ -21,13 +22,6 @@ public sealed class DoOnMainThread : Behaviour
 
     public void Initial()
     {
-    }
-
-    /// <summary>Drops whatever a previous engine left queued (tests start from an empty queue).</summary>
-    internal static void Clear()
-    {
-        lock (tasks)
-            tasks.Clear();
     }
 
     protected override void Start() => DontDestroyOnLoad(GameObject);

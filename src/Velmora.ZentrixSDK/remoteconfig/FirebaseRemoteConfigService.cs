@@ -29,7 +29,13 @@ public interface IIRemoteRemoteConfig
 public sealed class FirebaseRemoteConfigService : FirebaseService, IIRemoteRemoteConfig
 {
     /// <summary>Called on the main thread once a fetch is handled: true when the fetch task completed.</summary>
-    public static Action<bool>? onRemoteConfigFetchComplete;
+    public static Action<bool>? onRemoteConfigFetchComplete
+    {
+        get => onRemoteConfigFetchCompleteLocal.Value;
+        set => onRemoteConfigFetchCompleteLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<Action<bool>?> onRemoteConfigFetchCompleteLocal = new();
 
     /// <summary>Cache expiry of every fetch, in hours. Default value: 0.</summary>
     public float remoteConfigFetchTimeExpire;

@@ -17,10 +17,11 @@ public sealed class LogFileTests : IDisposable
         var echoed = new StringWriter();
         Log.ConsoleWriter = TextWriter.Synchronized(echoed);
 
-        Log.OpenFile(dataDir);
-        for (var i = 0; i < 5000; i++)
-            Log.Info("line " + i);
-        Log.CloseFile();
+        using (new GameEngine(new EngineOptions { Headless = true, DataDir = dataDir }))
+        {
+            for (var i = 0; i < 5000; i++)
+                Log.Info("line " + i);
+        }
         Log.Info("after");
 
         var lines = echoed.ToString().Split('\n');
@@ -30,7 +31,6 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose()
     {
-        Log.CloseFile();
         Log.ConsoleWriter = console;
         Directory.Delete(dataDir, recursive: true);
     }

@@ -9,7 +9,13 @@ using Velmora.ZentrixSDK.Firebase;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    public static AdsManager? Instance { get; set; }
+    public static AdsManager? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<AdsManager?> InstanceLocal = new();
 
     public RewardVideosType CurrentRewardVideosType = RewardVideosType.DoubleReward;
 

@@ -10,7 +10,13 @@ using RampFling.VehicleKit;
 /// </summary>
 public sealed class RampTouchInput : VehicleTouchInput
 {
-    public static RampTouchInput? Instance;
+    public static RampTouchInput? Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly EngineLocal<RampTouchInput?> InstanceLocal = new();
 
     public RampExit? rampExit;
     public Image? BoosterBar;
