@@ -163,7 +163,7 @@ public sealed partial class GameUi
 
     private LevelSelectionPage BuildLevels(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "LevelSelectionPage", new Vector2(1080, 600), "SELECT LEVEL");
+        var (obj, panel) = Dialog(canvas, "LevelSelectionPage", new Vector2(1080, DialogMaxHeight), "SELECT LEVEL");
         var page = obj.AddComponent<LevelSelectionPage>();
         Levels = page;
         BackButton(panel, page.Back);
@@ -177,7 +177,7 @@ public sealed partial class GameUi
             var col = row == 0 ? i : i - 6;
             var perRow = row == 0 ? 6 : count - 6;
             var x = (col - ((perRow - 1) / 2f)) * 162;
-            var y = row == 0 ? 74 : -110;
+            var y = row == 0 ? 84 : -96;
             var level = i;
             var b = SlicedButton("Level" + (i + 1), panel, Center, new Vector2(x, y), new Vector2(146, 164), "", ProgressionArt.Blue, () => page.SelectLevel(level));
             Label("Number", b.Transform, Center, new Vector2(0, 20), new Vector2(140, 80), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 66);
@@ -197,7 +197,7 @@ public sealed partial class GameUi
 
     private VehicleSelectionPage BuildVehicles(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "VehicleSelectionPage", new Vector2(1180, 640), "GARAGE");
+        var (obj, panel) = Dialog(canvas, "VehicleSelectionPage", new Vector2(1180, DialogMaxHeight), "GARAGE");
         var page = obj.AddComponent<VehicleSelectionPage>();
         Vehicles = page;
         BackButton(panel, page.Back);
@@ -211,7 +211,7 @@ public sealed partial class GameUi
         for (var t = 0; t < 2; t++)
         {
             var tab = t;
-            tabs[t] = SlicedButton("Tab" + captions[t], panel, Top, new Vector2((t * 260) - 130, -118), new Vector2(250, 70), captions[t],
+            tabs[t] = SlicedButton("Tab" + captions[t], panel, Top, new Vector2((t * 260) - 130, -100), new Vector2(250, 70), captions[t],
                 ProgressionArt.Orange, () => page.ShowCurrentTab(tab), 32);
             // The open tab is the one that cannot be pressed: it shows at full colour, the other dimmed.
             tabs[t].Colors = new ColorBlock(new Color(0.74f, 0.78f, 0.88f), new Color(0.86f, 0.88f, 0.95f), new Color(0.6f, 0.62f, 0.7f), Color.White);
@@ -238,16 +238,17 @@ public sealed partial class GameUi
 
     private const float CardWidth = 226;
     private const float CardStep = 242;
+    private const float CardHeight = 360;
 
     /// <summary>A horizontal scrolling strip of cards inside the panel; returns the content to put cards in.</summary>
     private static Transform Strip(Transform panel, string name, int cards, out GameObject viewportObject)
     {
-        var viewport = Rect(name, panel, Center, new Vector2(0, -58), new Vector2(1120, 430));
+        var viewport = Rect(name, panel, Center, new Vector2(0, -72), new Vector2(1120, 388));
         viewport.GameObject.AddComponent<RectMask>();
         var hit = viewport.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var content = new GameObject("Content", viewport.Transform).AddComponent<RectTransform>();
-        content.Place(Left, Vector2.Zero, new Vector2((cards * CardStep) + 16, 430), new Vector2(0, 0.5f));
+        content.Place(Left, Vector2.Zero, new Vector2((cards * CardStep) + 16, 388), new Vector2(0, 0.5f));
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
@@ -257,11 +258,11 @@ public sealed partial class GameUi
 
     private VehicleSelectionPage.VehicleProperties VehicleCard(Transform content, int i, VehicleSelectionPage page)
     {
-        var card = Sliced(Image("Vehicle" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, 372), ProgressionArt.Card)).Transform;
+        var card = Sliced(Image("Vehicle" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, CardHeight), ProgressionArt.Card)).Transform;
         var name = i < ProgressionArt.VehicleNames.Count ? ProgressionArt.VehicleNames[i] : "Vehicle " + (i + 1);
         InkLabel("Name", card, Top, new Vector2(0, -38), new Vector2(210, 40), name, 26);
-        Sliced(Image("Stage", card, Center, new Vector2(0, 44), new Vector2(200, 170), ProgressionArt.CardDark));
-        var portrait = Image("Portrait", card, Center, new Vector2(0, 40), new Vector2(192, 144), Portrait(i));
+        Sliced(Image("Stage", card, Center, new Vector2(0, 36), new Vector2(200, 166), ProgressionArt.CardDark));
+        var portrait = Image("Portrait", card, Center, new Vector2(0, 34), new Vector2(192, 144), Portrait(i));
         portrait.PreserveAspect = true;
         var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
 
@@ -301,11 +302,11 @@ public sealed partial class GameUi
 
     private static VehicleSelectionPage.RampProperties RampCard(Transform content, int i, VehicleSelectionPage page)
     {
-        var card = Sliced(Image("Ramp" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, 372), ProgressionArt.Card)).Transform;
+        var card = Sliced(Image("Ramp" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, CardHeight), ProgressionArt.Card)).Transform;
         InkLabel("Name", card, Top, new Vector2(0, -38), new Vector2(210, 40), RampSkins.Name(i), 26);
-        Sliced(Image("Frame", card, Center, new Vector2(0, 40), new Vector2(184, 184), ProgressionArt.CardDark));
-        Image("Thumbnail", card, Center, new Vector2(0, 40), new Vector2(168, 168), RampSkins.Thumbnail(i));
-        var locked = Sliced(Image("Locked", card, Center, new Vector2(0, 40), new Vector2(168, 168), ProgressionArt.Pill));
+        Sliced(Image("Frame", card, Center, new Vector2(0, 32), new Vector2(176, 176), ProgressionArt.CardDark));
+        Image("Thumbnail", card, Center, new Vector2(0, 32), new Vector2(160, 160), RampSkins.Thumbnail(i));
+        var locked = Sliced(Image("Locked", card, Center, new Vector2(0, 32), new Vector2(160, 160), ProgressionArt.Pill));
         Image("Lock", locked.Transform, Center, Vector2.Zero, new Vector2(84, 84), UiSprites.Lock);
         var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
         var ramp = i;
@@ -321,7 +322,7 @@ public sealed partial class GameUi
 
     private DailyMissionsPage BuildMissions(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "DailyMissionsPage", new Vector2(1040, 620), "DAILY MISSIONS");
+        var (obj, panel) = Dialog(canvas, "DailyMissionsPage", new Vector2(1040, DialogMaxHeight), "DAILY MISSIONS");
         var page = obj.AddComponent<DailyMissionsPage>();
         Missions = page;
         BackButton(panel, page.Back);
@@ -329,16 +330,16 @@ public sealed partial class GameUi
         var rows = new DailyMissionsPage.MissionProperties[4];
         for (var i = 0; i < rows.Length; i++)
         {
-            var row = Sliced(Image("Mission" + (i + 1), panel, Top, new Vector2(0, -150 - (i * 118)), new Vector2(960, 110), ProgressionArt.Card)).Transform;
-            var badge = Sliced(Image("IconBack", row, Left, new Vector2(66, 0), new Vector2(88, 88), ProgressionArt.CardDark));
-            var icon = Image("Icon", badge.Transform, Center, Vector2.Zero, new Vector2(76, 76), null);
+            var row = Sliced(Image("Mission" + (i + 1), panel, Top, new Vector2(0, -142 - (i * 102)), new Vector2(960, 94), ProgressionArt.Card)).Transform;
+            var badge = Sliced(Image("IconBack", row, Left, new Vector2(62, 0), new Vector2(80, 80), ProgressionArt.CardDark));
+            var icon = Image("Icon", badge.Transform, Center, Vector2.Zero, new Vector2(70, 70), null);
             icon.PreserveAspect = true;
-            var title = InkLabel("Title", row, Left, new Vector2(318, 20), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
-            var track = Sliced(Image("Track", row, Left, new Vector2(260, -22), new Vector2(264, 26), ProgressionArt.Track));
+            var title = InkLabel("Title", row, Left, new Vector2(318, 18), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
+            var track = Sliced(Image("Track", row, Left, new Vector2(260, -20), new Vector2(264, 26), ProgressionArt.Track));
             var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), UiSprites.BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            var status = InkLabel("Progress", row, Left, new Vector2(504, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
+            var status = InkLabel("Progress", row, Left, new Vector2(504, -20), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
             Image("Coin", row, Right, new Vector2(-318, 0), new Vector2(56, 56), UiSprites.Coin);
             var bonus = InkLabel("Reward", row, Right, new Vector2(-228, 2), new Vector2(110, 50), "", 36, TextAnchor.MiddleLeft, Deep);
             var index = i;
@@ -362,14 +363,14 @@ public sealed partial class GameUi
 
     private UnlockingBarPage BuildUnlockBar(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "UnlockingBarPage", new Vector2(1040, 650), "KEEP FLINGING!");
+        var (obj, panel) = Dialog(canvas, "UnlockingBarPage", new Vector2(1040, DialogMaxHeight), "KEEP FLINGING!");
         var page = obj.AddComponent<UnlockingBarPage>();
         UnlockBar = page;
 
         var vehiclePopup = RewardPopup(obj.Transform, "NEW VEHICLE!", new Vector2(256, 192), out var vehiclePicture, out var vehiclePopupClaim);
         var rampPopup = RewardPopup(obj.Transform, "NEW RAMP!", new Vector2(200, 200), out var rampPicture, out var rampPopupClaim);
 
-        var vSection = BarSection(panel, "VehicleBar", -150, new Vector2(180, 135), out var vImage, out var vText, out var vSlider, out var vCount, out var vSpark, out var vClaim);
+        var vSection = BarSection(panel, "VehicleBar", -126, new Vector2(168, 126), out var vImage, out var vText, out var vSlider, out var vCount, out var vSpark, out var vClaim);
         var vehicleBar = vSection.AddComponent<NewVehicleUnlockHandler>();
         vehicleBar.VehicleSprites = [.. vehicleBar.BarUnlockVehicles.Select(Portrait)];
         RenderPortraitsOnShow(obj, [.. vehicleBar.BarUnlockVehicles]);
@@ -381,7 +382,7 @@ public sealed partial class GameUi
         VehicleClaimButton = vClaim;
         VehiclePopupClaimButton = vehiclePopupClaim;
 
-        var rSection = BarSection(panel, "RampBar", -324, new Vector2(130, 130), out var rImage, out var rText, out var rSlider, out var rCount, out var rSpark, out var rClaim);
+        var rSection = BarSection(panel, "RampBar", -276, new Vector2(120, 120), out var rImage, out var rText, out var rSlider, out var rCount, out var rSpark, out var rClaim);
         var rampBar = rSection.AddComponent<NewRampUnlockHandler>();
         rampBar.RampSprites = [.. Enumerable.Range(0, RampSkins.Count).Select(RampSkins.Thumbnail)];
         rampBar.RampImage = rImage;
@@ -392,7 +393,7 @@ public sealed partial class GameUi
         RampClaimButton = rClaim;
         RampPopupClaimButton = rampPopupClaim;
 
-        var next = Sliced(Image("NextLevelBar", panel, Top, new Vector2(0, -470), new Vector2(940, 84), ProgressionArt.CardDark));
+        var next = Sliced(Image("NextLevelBar", panel, Top, new Vector2(0, -398), new Vector2(940, 72), ProgressionArt.CardDark));
         Image("BoostIcon", next.Transform, Left, new Vector2(54, 0), new Vector2(68, 68), UiSprites.Boost);
         Label("Caption", next.Transform, Left, new Vector2(230, 0), new Vector2(240, 40), "BOOST PROGRESS", 24, TextAnchor.MiddleLeft, Pale);
         var nextTrack = Sliced(Image("Track", next.Transform, Center, new Vector2(130, 0), new Vector2(420, 30), ProgressionArt.Track));
@@ -407,7 +408,7 @@ public sealed partial class GameUi
         NextLevelBar.ClaimButton = nextClaim.GameObject;
 
         // Clear of the ad banner, which shows at the bottom with the result and stays for this page.
-        UnlockNextButton = SlicedButton("Next", panel, Bottom, new Vector2(0, 84), new Vector2(290, 92), "NEXT", ProgressionArt.Green, page.Next, 46);
+        UnlockNextButton = SlicedButton("Next", panel, Bottom, new Vector2(0, 58), new Vector2(280, 84), "NEXT", ProgressionArt.Green, page.Next, 44);
         // The popups sit above the panel.
         vehiclePopup.Transform.SetParent(obj.Transform, false);
         rampPopup.Transform.SetParent(obj.Transform, false);
@@ -431,12 +432,12 @@ public sealed partial class GameUi
     private static GameObject BarSection(Transform panel, string name, float y, Vector2 pictureSize,
         out Image picture, out Text text, out Slider slider, out Text count, out GameObject spark, out Button claim)
     {
-        var section = Sliced(Image(name, panel, Top, new Vector2(0, y), new Vector2(940, 160), ProgressionArt.Card)).Transform;
-        var frame = Sliced(Image("Frame", section, Left, new Vector2(112, 0), new Vector2(196, 140), ProgressionArt.CardDark));
+        var section = Sliced(Image(name, panel, Top, new Vector2(0, y), new Vector2(940, 140), ProgressionArt.Card)).Transform;
+        var frame = Sliced(Image("Frame", section, Left, new Vector2(108, 0), new Vector2(184, 124), ProgressionArt.CardDark));
         picture = Image("Picture", frame.Transform, Center, Vector2.Zero, pictureSize, null);
         picture.PreserveAspect = true;
-        text = InkLabel("UnlockText", section, Left, new Vector2(440, 34), new Vector2(380, 70), "", 26, TextAnchor.MiddleLeft);
-        var bar = Rect("Bar", section, Left, new Vector2(410, -36), new Vector2(320, 32));
+        text = InkLabel("UnlockText", section, Left, new Vector2(440, 28), new Vector2(380, 64), "", 25, TextAnchor.MiddleLeft);
+        var bar = Rect("Bar", section, Left, new Vector2(410, -34), new Vector2(320, 32));
         Sliced(Image("Track", bar.Transform, Center, Vector2.Zero, new Vector2(320, 32), ProgressionArt.Track));
         var fillArea = Rect("FillArea", bar.Transform, Center, Vector2.Zero, new Vector2(308, 22));
         var fill = Fill("Fill", fillArea.Transform).GameObject.AddComponent<Image>();
@@ -447,12 +448,12 @@ public sealed partial class GameUi
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
         slider.TargetGraphic = null;
-        count = InkLabel("Count", section, Left, new Vector2(640, -36), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
+        count = InkLabel("Count", section, Left, new Vector2(640, -34), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
         var sparkImage = Image("ParticleObj", bar.Transform, Right, new Vector2(0, 0), new Vector2(52, 52), UiSprites.Star);
         sparkImage.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
         sparkImage.GameObject.SetActive(false);
         spark = sparkImage.GameObject;
-        claim = SlicedButton("Claim", section, Right, new Vector2(-104, 0), new Vector2(170, 80), "CLAIM", ProgressionArt.Orange, () => { }, 32);
+        claim = SlicedButton("Claim", section, Right, new Vector2(-104, 0), new Vector2(170, 76), "CLAIM", ProgressionArt.Orange, () => { }, 32);
         claim.OnClick.RemoveAllListeners();
         return section.GameObject;
     }
@@ -492,7 +493,7 @@ public sealed partial class GameUi
     {
         var obj = PageRoot(canvas, name);
         Backdrop(obj.Transform, Dim);
-        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, -18), size, ProgressionArt.Panel)).Transform;
+        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), size, ProgressionArt.Panel)).Transform;
         Ribbon(panel, title, Math.Min(560, size.X - 140));
         return (obj, panel);
     }

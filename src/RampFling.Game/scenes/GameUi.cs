@@ -13,6 +13,13 @@ public sealed partial class GameUi
     /// <summary>The panel sprite is pale; tinted deep blue it carries white and gold text.</summary>
     private static readonly Color PanelTint = Color.FromBytes(52, 70, 130);
 
+    // Outside play the ad banner covers the bottom middle of the canvas (700 wide, 92 high, 4 above the edge):
+    // what a player presses or reads stays above it. Dialog panels sit between it and the top edge, centred
+    // at DialogY, with room above for the title ribbon that stands out of the panel's top.
+    private const float BannerTop = 96;
+    private const float DialogY = 30;
+    private const float DialogMaxHeight = 556;
+
     private GameUi(Canvas canvas)
     {
         Canvas = canvas;
@@ -101,38 +108,38 @@ public sealed partial class GameUi
     {
         var obj = PageRoot(canvas, "LevelCompletePage");
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, 10), new Vector2(760, 600), UiSprites.Panel, PanelTint).Transform;
+        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), new Vector2(760, DialogMaxHeight), UiSprites.Panel, PanelTint).Transform;
         var page = obj.AddComponent<LevelCompletePage>();
         Result = page;
 
         page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -56), new Vector2(700, 80), "Nice Try!", 60, color: Gold);
-        page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -122), new Vector2(700, 56), "0m", 48);
+        page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -116), new Vector2(700, 56), "0m", 48);
 
-        var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -178), new Vector2(600, 30));
+        var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -166), new Vector2(600, 30));
         Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), UiSprites.BarBackground);
         // The slider sets the fill's anchors to its value; the fill's own size is then an inset.
         var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), UiSprites.BarFill);
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
-        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -214), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
+        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -200), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
         var sparkle = Image("ParticleObj", slider.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 48), UiSprites.Star);
         page.ParticleObj = sparkle.GameObject;
         sparkle.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
         sparkle.GameObject.SetActive(false);
 
-        page.LevelReward = Row(panel, "Distance reward", -270);
-        page.BonusReward = Row(panel, "Obstacle bonus", -318);
-        page.AirTime = Row(panel, "Air time", -366);
-        page.ActualBonusText = Row(panel, "Total", -424, 40);
+        page.LevelReward = Row(panel, "Distance reward", -246);
+        page.BonusReward = Row(panel, "Obstacle bonus", -290);
+        page.AirTime = Row(panel, "Air time", -334);
+        page.ActualBonusText = Row(panel, "Total", -386, 40);
 
-        DoubleRewardButton = Button("ExtraBonusButton", panel, Bottom, new Vector2(-170, 70), new Vector2(300, 96), "", UiSprites.ButtonOrange, page.DoubleBonus);
+        DoubleRewardButton = Button("ExtraBonusButton", panel, Bottom, new Vector2(-170, 66), new Vector2(300, 96), "", UiSprites.ButtonOrange, page.DoubleBonus);
         Label("ExtraCaption", DoubleRewardButton.Transform, Center, new Vector2(0, 20), new Vector2(280, 36), "WATCH VIDEO x3", 24);
         page.ExtraBonusText = Label("ExtraBonusText", DoubleRewardButton.Transform, Center, new Vector2(0, -16), new Vector2(280, 44), "0", 38, color: Gold);
         page.ExtraBonusButton = DoubleRewardButton;
         DoubleRewardButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.05f, 0.9f);
 
-        ResultNextButton = Button("NextLevelButton", panel, Bottom, new Vector2(180, 70), new Vector2(260, 96), "NEXT", UiSprites.Button, page.NextButtonClicked, 44);
+        ResultNextButton = Button("NextLevelButton", panel, Bottom, new Vector2(180, 66), new Vector2(260, 96), "NEXT", UiSprites.Button, page.NextButtonClicked, 44);
         var nextPulse = ResultNextButton.GameObject.AddComponent<Animator>();
         nextPulse.DefaultClip = new PulseClip("attention", 0.06f, 0.9f);
         nextPulse.Enabled = false;

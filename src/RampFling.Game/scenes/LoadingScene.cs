@@ -18,6 +18,6 @@ public static class LoadingScene
         Backdrop(root, Color.FromBytes(18, 28, 64)).RaycastTarget = false;
         Label("Title", root, Center, new Vector2(0, 80), new Vector2(900, 140), "RAMP FLING", 104, color: Gold);
         var loading = canvas.GameObject.AddComponent<Loading>();
-        loading.LoadingText = Label("LoadingText", root, Bottom, new Vector2(0, 90), new Vector2(600, 60), "Loading 0 %", 40);
+        loading.LoadingText = Label("LoadingText", root, Bottom, new Vector2(0, 150), new Vector2(600, 60), "Loading 0 %", 40);
     }
 }
