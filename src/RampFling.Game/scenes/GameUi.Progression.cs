@@ -15,8 +15,10 @@ public sealed partial class GameUi
     private static readonly Color Muted = Color.FromBytes(96, 108, 138);
     private static readonly Color Pale = Color.FromBytes(190, 208, 240);
 
-    // The menu's bottom row sits above the ad banner (92 px high across the bottom centre), so no button hides under it.
+    // The menu's bottom row sits above the ad banner, so no button hides under it; the level and garage buttons
+    // stand over the upgrade cards, either side of the vehicle.
     private const float BottomRowY = 166;
+    private const float SideButtonY = BottomRowY + 20 + 85 + 16 + 62;
 
     /// <summary>
     /// The picture of each vehicle on its card and on the vehicle bar: by default the portraits rendered from the
@@ -113,7 +115,8 @@ public sealed partial class GameUi
         Label("Title", root, Top, new Vector2(0, -118), new Vector2(900, 130), "RAMP FLING", 108, color: Gold);
         Label("Subtitle", root, Top, new Vector2(0, -196), new Vector2(900, 44), "Roll down. Boost off the lip. Fly!", 30);
 
-        PlayButton = SlicedButton("TapToPlay", root, Center, new Vector2(0, -6), new Vector2(440, 124), "TAP TO PLAY", ProgressionArt.Green, page.TapToContinue, 56);
+        // Bottom centre, under the chosen vehicle and its rider, who stand in the middle of the view at any aspect.
+        PlayButton = SlicedButton("TapToPlay", root, Bottom, new Vector2(0, BottomRowY), new Vector2(440, 124), "TAP TO PLAY", ProgressionArt.Green, page.TapToContinue, 56);
         PlayButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.06f, 1.1f);
 
         var boost = UpgradeCard(root, "BoostCard", new Vector2(-455, BottomRowY + 20), UiSprites.Boost, "BOOST POWER", page.BoosterUpgrade,
@@ -127,10 +130,10 @@ public sealed partial class GameUi
         page.BonusText = bonusCost;
         BonusUpgradeButton = bonusButton;
 
-        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
+        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-455, SideButtonY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
         Image("LevelsIcon", levels.Transform, Center, new Vector2(-66, 4), new Vector2(78, 78), UiSprites.MissionIcon(11));
         Label("LevelsCaption", levels.Transform, Center, new Vector2(38, 4), new Vector2(150, 50), "LEVELS", 34);
-        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
+        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(455, SideButtonY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
         var vIcon = Image("VehiclesIcon", vehicles.Transform, Center, new Vector2(-62, 4), new Vector2(104, 78), Portrait(GlobalVariables.SelectedVehicle));
         vIcon.PreserveAspect = true;
         Label("VehiclesCaption", vehicles.Transform, Center, new Vector2(44, 4), new Vector2(150, 50), "GARAGE", 34);

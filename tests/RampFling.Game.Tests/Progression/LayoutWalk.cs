@@ -48,6 +48,10 @@ public sealed class LayoutWalk
     public IEnumerable<string> Under(Rect area, string what) =>
         Needed.Where(i => Overlap(i.Box, area) > 0).Select(i => $"{Describe(i)} lies under the {what}");
 
+    /// <summary>Every shown graphic that overlaps <paramref name="area"/> (window pixels).</summary>
+    public IEnumerable<string> Covering(Rect area) =>
+        items.Where(i => i.Graphic.Color.A > 0.01f && Overlap(i.Box, area) > 0).Select(i => $"{Describe(i)} covers {area}");
+
     /// <summary>A graphic drawn after a text over more than a sliver of its glyphs hides them.</summary>
     public IEnumerable<string> CoveredTexts(float sliver = 1.5f)
     {
