@@ -339,7 +339,7 @@ public sealed partial class GameUi
             icon.PreserveAspect = true;
             var title = InkLabel("Title", row, Left, new Vector2(318, 18), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
             var track = Sliced(Image("Track", row, Left, new Vector2(260, -20), new Vector2(264, 26), ProgressionArt.Track));
-            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), UiSprites.BarFill);
+            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), BarFillSliced.Value);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
             var status = InkLabel("Progress", row, Left, new Vector2(504, -20), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
@@ -400,7 +400,7 @@ public sealed partial class GameUi
         Image("BoostIcon", next.Transform, Left, new Vector2(54, 0), new Vector2(68, 68), UiSprites.Boost);
         Label("Caption", next.Transform, Left, new Vector2(230, 0), new Vector2(240, 40), "BOOST PROGRESS", 24, TextAnchor.MiddleLeft, Pale);
         var nextTrack = Sliced(Image("Track", next.Transform, Center, new Vector2(130, 0), new Vector2(420, 30), ProgressionArt.Track));
-        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), UiSprites.BarFill);
+        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), BarFillSliced.Value);
         nextFill.Type = ImageType.Filled;
         nextFill.FillMethod = FillMethod.Horizontal;
         nextFill.FillAmount = 0;
@@ -430,6 +430,7 @@ public sealed partial class GameUi
         bar.UnlockingBarPage = page;
     }
 
+    /// <summary>The bar fill with round ends that keep their shape, sliced or filled.</summary>
     private static readonly Lazy<Sprite> BarFillSliced = new(() => new Sprite("BarFillSliced", UiSprites.BarFill.Texture) { Border = (16, 16, 16, 16) });
 
     private static GameObject BarSection(Transform panel, string name, float y, Vector2 pictureSize,

@@ -90,12 +90,12 @@ public sealed partial class GameUi
         Label("ScoreCaption", obj.Transform, TopLeft, new Vector2(140, -128), new Vector2(240, 40), "AIR SCORE", 26);
         page.AirTimeScoreText = Label("AirTimeScoreText", obj.Transform, TopLeft, new Vector2(140, -170), new Vector2(240, 56), "0", 44);
 
-        var retry = Button("Retry", obj.Transform, TopRight, new Vector2(-70, -60), new Vector2(96, 96), "", UiSprites.ButtonBlue, page.Retry);
+        var retry = SlicedButton("Retry", obj.Transform, TopRight, new Vector2(-70, -60), new Vector2(96, 96), "", ProgressionArt.Blue, page.Retry);
         Image("RetryIcon", retry.Transform, Center, Vector2.Zero, new Vector2(60, 60), UiSprites.Back);
 
-        var bar = Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), UiSprites.BarBackground);
+        var bar = Sliced(Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), ProgressionArt.Track));
         Image("BoostIcon", bar.Transform, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(64, 64), UiSprites.Boost);
-        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), UiSprites.BarFill);
+        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), BarFillSliced.Value);
         BoosterBar.Type = ImageType.Filled;
         BoosterBar.FillMethod = FillMethod.Horizontal;
         BoosterBar.FillAmount = 1;
@@ -108,17 +108,18 @@ public sealed partial class GameUi
     {
         var obj = PageRoot(canvas, "LevelCompletePage");
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), new Vector2(760, DialogMaxHeight), UiSprites.Panel, PanelTint).Transform;
+        // Sliced, so the rim keeps its width at any panel size.
+        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), new Vector2(760, DialogMaxHeight), ProgressionArt.Panel, PanelTint)).Transform;
         var page = obj.AddComponent<LevelCompletePage>();
         Result = page;
 
-        page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -56), new Vector2(700, 80), "Nice Try!", 60, color: Gold);
+        page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -62), new Vector2(680, 76), "Nice Try!", 58, color: Gold);
         page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -116), new Vector2(700, 56), "0m", 48);
 
         var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -166), new Vector2(600, 30));
-        Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), UiSprites.BarBackground);
+        Sliced(Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), ProgressionArt.Track));
         // The slider sets the fill's anchors to its value; the fill's own size is then an inset.
-        var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), UiSprites.BarFill);
+        var fill = Sliced(Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), BarFillSliced.Value));
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
@@ -133,13 +134,13 @@ public sealed partial class GameUi
         page.AirTime = Row(panel, "Air time", -334);
         page.ActualBonusText = Row(panel, "Total", -386, 40);
 
-        DoubleRewardButton = Button("ExtraBonusButton", panel, Bottom, new Vector2(-170, 66), new Vector2(300, 96), "", UiSprites.ButtonOrange, page.DoubleBonus);
+        DoubleRewardButton = SlicedButton("ExtraBonusButton", panel, Bottom, new Vector2(-170, 66), new Vector2(300, 96), "", ProgressionArt.Orange, page.DoubleBonus);
         Label("ExtraCaption", DoubleRewardButton.Transform, Center, new Vector2(0, 20), new Vector2(280, 36), "WATCH VIDEO x3", 24);
         page.ExtraBonusText = Label("ExtraBonusText", DoubleRewardButton.Transform, Center, new Vector2(0, -16), new Vector2(280, 44), "0", 38, color: Gold);
         page.ExtraBonusButton = DoubleRewardButton;
         DoubleRewardButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.05f, 0.9f);
 
-        ResultNextButton = Button("NextLevelButton", panel, Bottom, new Vector2(180, 66), new Vector2(260, 96), "NEXT", UiSprites.Button, page.NextButtonClicked, 44);
+        ResultNextButton = SlicedButton("NextLevelButton", panel, Bottom, new Vector2(180, 66), new Vector2(260, 96), "NEXT", ProgressionArt.Green, page.NextButtonClicked, 44);
         var nextPulse = ResultNextButton.GameObject.AddComponent<Animator>();
         nextPulse.DefaultClip = new PulseClip("attention", 0.06f, 0.9f);
         nextPulse.Enabled = false;
@@ -165,7 +166,7 @@ public sealed partial class GameUi
 
     private void BuildScoreBanner(Transform canvas)
     {
-        var banner = Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), UiSprites.Panel, PanelTint);
+        var banner = Sliced(Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), ProgressionArt.Panel, PanelTint));
         var score = banner.GameObject.AddComponent<ScoreManager>();
         score.CG = banner.GameObject.AddComponent<CanvasGroup>();
         score.CG.Alpha = 0;

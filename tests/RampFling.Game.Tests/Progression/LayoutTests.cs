@@ -90,6 +90,28 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void PanelsAndButtonsKeepTheirSpritesProportionsAndTheResultAndScoreTextsStayOffTheRim()
+    {
+        BuildFilledUi(1280, 720);
+        var faults = new List<string>();
+        foreach (var p in Enum.GetValues<AllPages>())
+        {
+            Open(p);
+            Seconds(4.5f);
+            var page = Ui.Switcher.Pages[(int)p].GameObject;
+            faults.AddRange(new LayoutWalk(page).StretchedSprites().Select(f => p + ": " + f));
+            if (p == AllPages.Finished)
+                faults.AddRange(new LayoutWalk(page).TextsOutside(page.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!, 14));
+        }
+        Ui.Score.AddToQueue("Jumping Speed\n188");
+        Seconds(0.6f);
+        var popUp = new LayoutWalk(Ui.Score.GameObject);
+        Assert.Single(popUp.Texts);
+        faults.AddRange(popUp.StretchedSprites().Concat(popUp.TextsOutside(Ui.Score.textHolder!, 14)).Select(f => "score pop-up: " + f));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void TheLoadingScreensTextsLieInsideTheWindowAndClearOfTheBanner(int width, int height)

@@ -88,6 +88,28 @@ public sealed class LayoutWalk
         }
     }
 
+    /// <summary>
+    /// A simple image whose box has other proportions than its sprite squashes the art (a panel's rim, a button's
+    /// ends): such sprites are drawn sliced.
+    /// </summary>
+    public IEnumerable<string> StretchedSprites(float tolerance = 0.12f)
+    {
+        foreach (var i in items)
+        {
+            if (i.Graphic is not Image { Type: not ImageType.Sliced, PreserveAspect: false, Sprite: { Width: > 0, Height: > 0 } sprite } image)
+                continue;
+            // A bar filled along its length draws its bordered sprite sliced too.
+            if (image.Type == ImageType.Filled && image.FillMethod != FillMethod.Radial360 && sprite.Border != default)
+                continue;
+            var size = image.RectTransform.Rect.Size;
+            if (size.X <= 0 || size.Y <= 0)
+                continue;
+            var ratio = size.X / size.Y / ((float)sprite.Width / sprite.Height);
+            if (ratio > 1 + tolerance || ratio < 1 / (1 + tolerance))
+                yield return $"{Path(image)} draws the {sprite.Width}x{sprite.Height} sprite {sprite.Name} at {size.X}x{size.Y}";
+        }
+    }
+
     /// <summary>Texts inside <paramref name="container"/> keep <paramref name="inset"/> pixels from its edges.</summary>
     public IEnumerable<string> TextsOutside(RectTransform container, float inset)
     {
