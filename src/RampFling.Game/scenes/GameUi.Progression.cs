@@ -174,23 +174,32 @@ public sealed partial class GameUi
         var count = GlobalVariables.LevelCount;
         var buttons = new Button[count];
         var locks = new GameObject[count];
+        var marks = new GameObject[count];
         for (var i = 0; i < count; i++)
         {
             var row = i < 6 ? 0 : 1;
             var col = row == 0 ? i : i - 6;
             var perRow = row == 0 ? 6 : count - 6;
-            var x = (col - ((perRow - 1) / 2f)) * 162;
-            var y = row == 0 ? 84 : -96;
+            var x = (col - ((perRow - 1) / 2f)) * 172;
+            var y = row == 0 ? 82 : -108;
             var level = i;
-            var b = SlicedButton("Level" + (i + 1), panel, Center, new Vector2(x, y), new Vector2(146, 164), "", ProgressionArt.Blue, () => page.SelectLevel(level));
-            Label("Number", b.Transform, Center, new Vector2(0, 20), new Vector2(140, 80), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 66);
-            Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 30), new Vector2(116, 36), ProgressionArt.Pill));
-            Label("Distance", b.Transform, Bottom, new Vector2(0, 31), new Vector2(116, 34), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 24, color: Gold);
-            var lockCover = Sliced(Image("Lock", b.Transform, Center, Vector2.Zero, new Vector2(146, 164), ProgressionArt.Pill));
-            Image("LockIcon", lockCover.Transform, Center, new Vector2(0, 8), new Vector2(76, 76), UiSprites.Lock);
+            // Behind the button, standing out round it: the level the next run plays.
+            var mark = Sliced(Image("Current", panel, Center, new Vector2(x, y), new Vector2(176, 192), ProgressionArt.Frame));
+            mark.FillCenter = false;
+            var b = SlicedButton("Level" + (i + 1), panel, Center, new Vector2(x, y), new Vector2(160, 176), "", ProgressionArt.Blue, () => page.SelectLevel(level));
+            Label("Number", b.Transform, Top, new Vector2(0, -44), new Vector2(100, 64), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56);
+            var name = i < LevelCatalog.All.Count ? LevelCatalog.All[i].Name : "";
+            Label("Name", b.Transform, Center, new Vector2(0, -10), new Vector2(150, 48), name, 20);
+            Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 28), new Vector2(124, 34), ProgressionArt.Pill));
+            Label("Distance", b.Transform, Bottom, new Vector2(0, 29), new Vector2(124, 32), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 22, color: Gold);
+            // A badge in the corner: the number and the name stay readable on a locked level.
+            var lockBadge = Sliced(Image("Lock", b.Transform, TopRight, new Vector2(-24, -24), new Vector2(44, 44), ProgressionArt.Pill));
+            Image("LockIcon", lockBadge.Transform, Center, Vector2.Zero, new Vector2(34, 34), UiSprites.Lock);
             buttons[i] = b;
-            locks[i] = lockCover.GameObject;
+            locks[i] = lockBadge.GameObject;
+            marks[i] = mark.GameObject;
         }
+        page.CurrentLevelMarks = marks;
         page.LevelButtons = buttons;
         page.LevelLockImages = locks;
         page.AllButtons = [.. buttons.Select(b => b.GameObject)];
@@ -234,6 +243,7 @@ public sealed partial class GameUi
         page.TabButton = tabs;
         page.TabScrolls = scrolls;
         page.Indicator = menuIndicator;
+        page.BuyFaces = [ProgressionArt.Gray, ProgressionArt.Orange];
         page.AllButtons = [tabs[0].GameObject, tabs[1].GameObject];
         RenderPortraitsOnShow(obj, [.. Enumerable.Range(0, records.Length)]);
         return page;
@@ -267,10 +277,12 @@ public sealed partial class GameUi
         Sliced(Image("Stage", card, Center, new Vector2(0, 36), new Vector2(200, 166), ProgressionArt.CardDark));
         var portrait = Image("Portrait", card, Center, new Vector2(0, 34), new Vector2(192, 144), Portrait(i));
         portrait.PreserveAspect = true;
-        var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
+        // On the picture's corner, clear of the name.
+        var mark = Image("InUse", card, Center, new Vector2(84, 104), new Vector2(48, 48), UiSprites.Check);
 
         var vehicle = i;
-        var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "SELECT", ProgressionArt.Green, () => page.SelectVehicle(vehicle), 32);
+        // The same caption as the ramp tab's.
+        var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "Select", ProgressionArt.Green, () => page.SelectVehicle(vehicle), 32);
         var buy = SlicedButton("Buy", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "", ProgressionArt.Orange, () => page.BuyVehicle(vehicle));
         Image("Coin", buy.Transform, Center, new Vector2(-62, 3), new Vector2(46, 46), UiSprites.Coin);
         var cost = Label("Cost", buy.Transform, Center, new Vector2(18, 4), new Vector2(130, 52), "0", 32);
@@ -290,6 +302,7 @@ public sealed partial class GameUi
             BuyCost = cost,
             UnlockThroughJarText = through.GameObject,
             SelectedMark = mark.GameObject,
+            BuyFace = buy.TargetGraphic as Image,
         };
     }
 
@@ -303,6 +316,15 @@ public sealed partial class GameUi
             + " jumps with\n" + NewVehicleUnlockHandler.DefaultVehicleNames[stage];
     }
 
+    /// <summary>How the ramp bar grants ramp skin <paramref name="index"/>: its stage's jumps, counted once the skin before it is claimed.</summary>
+    private static string RampUnlockText(int index)
+    {
+        var stage = Array.IndexOf(NewRampUnlockHandler.DefaultUnlockRamp, index);
+        if (stage < 0)
+            return "";
+        return NewRampUnlockHandler.DefaultUnlockCounts[stage].ToString(System.Globalization.CultureInfo.InvariantCulture) + " jumps on\nthe ramp bar";
+    }
+
     private static VehicleSelectionPage.RampProperties RampCard(Transform content, int i, VehicleSelectionPage page)
     {
         var card = Sliced(Image("Ramp" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, CardHeight), ProgressionArt.Card)).Transform;
@@ -310,8 +332,9 @@ public sealed partial class GameUi
         Sliced(Image("Frame", card, Center, new Vector2(0, 32), new Vector2(176, 176), ProgressionArt.CardDark));
         Image("Thumbnail", card, Center, new Vector2(0, 32), new Vector2(160, 160), RampSkins.Thumbnail(i));
         var locked = Sliced(Image("Locked", card, Center, new Vector2(0, 32), new Vector2(160, 160), ProgressionArt.Pill));
-        Image("Lock", locked.Transform, Center, Vector2.Zero, new Vector2(84, 84), UiSprites.Lock);
-        var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
+        Image("Lock", locked.Transform, Center, new Vector2(0, 26), new Vector2(72, 72), UiSprites.Lock);
+        Label("HowToUnlock", locked.Transform, Center, new Vector2(0, -44), new Vector2(150, 60), RampUnlockText(i), 19, color: Pale);
+        var mark = Image("InUse", card, Center, new Vector2(76, 106), new Vector2(48, 48), UiSprites.Check);
         var ramp = i;
         var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "Select", ProgressionArt.Green, () => page.SelectRamp(ramp), 32);
         return new VehicleSelectionPage.RampProperties
@@ -452,8 +475,9 @@ public sealed partial class GameUi
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
         slider.TargetGraphic = null;
-        count = InkLabel("Count", section, Left, new Vector2(640, -34), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
-        var sparkImage = Image("ParticleObj", bar.Transform, Right, new Vector2(0, 0), new Vector2(52, 52), UiSprites.Star);
+        count = InkLabel("Count", section, Left, new Vector2(652, -34), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
+        // The spark rides the fill's end, inside the bar's reach, so it never covers the count.
+        var sparkImage = Image("ParticleObj", fill.Transform, Right, new Vector2(-8, 0), new Vector2(44, 44), UiSprites.Star);
         sparkImage.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
         sparkImage.GameObject.SetActive(false);
         spark = sparkImage.GameObject;

@@ -50,7 +50,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
     {
         var walk = new LayoutWalk(page);
         Assert.NotEmpty(walk.Texts);
-        return walk.OutsideWindow().Concat(walk.Under(banner, "banner")).Select(f => name + ": " + f);
+        return walk.OutsideWindow().Concat(walk.Under(banner, "banner")).Concat(walk.CoveredTexts()).Concat(walk.OverlappingControls())
+            .Select(f => name + ": " + f);
     }
 
     [Theory]
@@ -81,6 +82,23 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
                 faults.AddRange(Faults(page.GameObject, banner, "ramp tab"));
             }
         }
+
+        // While a full bar fills, its spark must not hide the count.
+        Ui.Switcher.CheckAndClosePopup();
+        Frames(2);
+        Open(AllPages.UnlockBarPage);
+        for (var t = 0; t < 3; t++)
+        {
+            Seconds(0.3f);
+            var spark = Ui.VehicleUnlockBar.ParticleObj!;
+            Assert.True(spark.ActiveInHierarchy, "the spark shows while the bar fills");
+            var sparkBox = LayoutWalk.Box(spark.GetComponent<RectTransform>()!)!.Value;
+            var countBox = LayoutWalk.GlyphBox(Ui.VehicleUnlockBar.CountText!)!.Value;
+            if (LayoutWalk.Overlap(sparkBox, countBox) > 0)
+                faults.Add($"unlock page filling: the spark covers \"{Ui.VehicleUnlockBar.CountText!.Content}\"");
+            faults.AddRange(new LayoutWalk(Ui.UnlockBar.GameObject).CoveredTexts().Select(f => "unlock page filling: " + f));
+        }
+        Seconds(1);
 
         // The unlock page's reward popups sit over it, with the banner still up.
         Assert.True(Ui.VehicleUnlockBar.IsFull);

@@ -62,7 +62,8 @@ public sealed class LayoutWalk
             for (var j = i + 1; j < items.Count; j++)
             {
                 var over = items[j];
-                if (over.Graphic is Text || over.Graphic.Color.A <= 0.01f)
+                // A hollow frame draws only its rim round what it marks.
+                if (over.Graphic is Text || over.Graphic.Color.A <= 0.01f || over.Graphic is Image { Type: ImageType.Sliced, FillCenter: false })
                     continue;
                 var inter = items[i].Box.Intersect(over.Box);
                 if (inter.Width > sliver && inter.Height > sliver)
