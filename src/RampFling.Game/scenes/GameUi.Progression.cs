@@ -362,7 +362,7 @@ public sealed partial class GameUi
             icon.PreserveAspect = true;
             var title = InkLabel("Title", row, Left, new Vector2(318, 18), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
             var track = Sliced(Image("Track", row, Left, new Vector2(260, -20), new Vector2(264, 26), ProgressionArt.Track));
-            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), BarFillSliced.Value);
+            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), ProgressionArt.BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
             var status = InkLabel("Progress", row, Left, new Vector2(504, -20), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
@@ -423,7 +423,7 @@ public sealed partial class GameUi
         Image("BoostIcon", next.Transform, Left, new Vector2(54, 0), new Vector2(68, 68), UiSprites.Boost);
         Label("Caption", next.Transform, Left, new Vector2(230, 0), new Vector2(240, 40), "BOOST PROGRESS", 24, TextAnchor.MiddleLeft, Pale);
         var nextTrack = Sliced(Image("Track", next.Transform, Center, new Vector2(130, 0), new Vector2(420, 30), ProgressionArt.Track));
-        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), BarFillSliced.Value);
+        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), ProgressionArt.BarFill);
         nextFill.Type = ImageType.Filled;
         nextFill.FillMethod = FillMethod.Horizontal;
         nextFill.FillAmount = 0;
@@ -453,9 +453,6 @@ public sealed partial class GameUi
         bar.UnlockingBarPage = page;
     }
 
-    /// <summary>The bar fill with round ends that keep their shape, sliced or filled.</summary>
-    private static readonly Lazy<Sprite> BarFillSliced = new(() => new Sprite("BarFillSliced", UiSprites.BarFill.Texture) { Border = (16, 16, 16, 16) });
-
     private static GameObject BarSection(Transform panel, string name, float y, Vector2 pictureSize,
         out Image picture, out Text text, out Slider slider, out Text count, out GameObject spark, out Button claim)
     {
@@ -470,7 +467,7 @@ public sealed partial class GameUi
         var fill = Fill("Fill", fillArea.Transform).GameObject.AddComponent<Image>();
         fill.RaycastTarget = false;
         fill.Type = ImageType.Sliced;
-        fill.Sprite = BarFillSliced.Value;
+        fill.Sprite = ProgressionArt.BarFill;
         slider = bar.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;

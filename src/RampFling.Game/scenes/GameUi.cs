@@ -95,7 +95,7 @@ public sealed partial class GameUi
 
         var bar = Sliced(Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), ProgressionArt.Track));
         Image("BoostIcon", bar.Transform, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(64, 64), UiSprites.Boost);
-        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), BarFillSliced.Value);
+        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), ProgressionArt.BarFill);
         BoosterBar.Type = ImageType.Filled;
         BoosterBar.FillMethod = FillMethod.Horizontal;
         BoosterBar.FillAmount = 1;
@@ -119,7 +119,7 @@ public sealed partial class GameUi
         var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -166), new Vector2(600, 30));
         Sliced(Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), ProgressionArt.Track));
         // The slider sets the fill's anchors to its value; the fill's own size is then an inset.
-        var fill = Sliced(Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), BarFillSliced.Value));
+        var fill = Sliced(Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), ProgressionArt.BarFill));
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;

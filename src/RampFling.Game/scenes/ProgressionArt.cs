@@ -34,6 +34,7 @@ public static class ProgressionArt
     private static readonly Lazy<Sprite> orange = new(() => Slice(UiSprites.ButtonOrange, 30));
     private static readonly Lazy<Sprite> gray = new(() => Slice(UiSprites.ButtonGray, 30));
     private static readonly Lazy<Sprite> track = new(() => Slice(UiSprites.BarBackground, 19));
+    private static readonly Lazy<Sprite> barFill = new(() => Slice(UiSprites.BarFill, 16));
     private static readonly Lazy<Sprite> gear = new(() => Draw("Gear", 128, 128, DrawGear));
     private static readonly Lazy<Sprite> badge = new(() => Draw("Badge", 64, 64, DrawBadge));
     private static readonly Lazy<Sprite> ring = new(() => Draw("Ring", 128, 128, DrawRing));
@@ -63,6 +64,9 @@ public static class ProgressionArt
     public static Sprite Gray => gray.Value;
 
     public static Sprite Track => track.Value;
+
+    /// <summary>The bar fill with round ends that keep their shape, sliced or filled along its length.</summary>
+    public static Sprite BarFill => barFill.Value;
 
     public static Sprite Gear => gear.Value;
 

@@ -136,6 +136,7 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
     {
         Screen.SetSize(width, height);
         GlobalVariables.NextSceneToLoad = "";
+        GlobalVariables.SelectedLevel = 10;
         Engine.Scenes.Register("LoadingTest", LoadingScene.Build);
         Engine.Scenes.LoadSceneNow("LoadingTest");
         Frames(1);
@@ -143,8 +144,14 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
         var label = GameObject.Find("LoadingText")!.GetComponent<Text>()!;
         // The widest the label gets.
         label.Content = Loading.Label(0.9f);
+        Assert.Equal("Level 11: Grand Stadium", GameObject.Find("Level")!.GetComponent<Text>()!.Content);
+        Assert.StartsWith("Tip: ", GameObject.Find("Tip")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         Frames(1);
         var faults = Faults(GameObject.Find("Canvas")!, banner, "loading").ToList();
+        // The bar is part of what a player reads.
+        var bar = LayoutWalk.Box(GameObject.Find("Track")!.GetComponent<RectTransform>()!)!.Value;
+        if (LayoutWalk.Overlap(bar, banner) > 0)
+            faults.Add("loading: the progress bar lies under the banner");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
