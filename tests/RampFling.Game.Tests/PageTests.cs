@@ -168,12 +168,15 @@ public sealed class PageTests : GameTest
     }
 
     [Theory]
-    [InlineData(0f, "Loading 10 %")]
-    [InlineData(0.45f, "Loading 55 %")]
-    [InlineData(0.5f, "Loading 60 %")]
-    [InlineData(0.9f, "Loading 100 %")]
-    public void TheLoadingLabelShowsProgressPlusTenPercent(float progress, string label) =>
+    [InlineData(0f, "Loading 10 %", 0.1f)]
+    [InlineData(0.45f, "Loading 55 %", 0.55f)]
+    [InlineData(0.5f, "Loading 60 %", 0.6f)]
+    [InlineData(0.9f, "Loading 100 %", 1f)]
+    public void TheLoadingLabelAndBarShowProgressPlusTenPercent(float progress, string label, float fill)
+    {
         Assert.Equal(label, Loading.Label(progress));
+        Assert.Equal(fill, Loading.Fill(progress), 5);
+    }
 }
 
 internal static class PageTestsExtensions

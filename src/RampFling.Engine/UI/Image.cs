@@ -11,7 +11,10 @@ public enum ImageType
     /// <summary>Nine pieces: the sprite's borders keep their size, the middle stretches.</summary>
     Sliced,
 
-    /// <summary>Only <see cref="Image.FillAmount"/> of the sprite is shown, by <see cref="Image.FillMethod"/>.</summary>
+    /// <summary>
+    /// Only <see cref="Image.FillAmount"/> of the sprite is shown, by <see cref="Image.FillMethod"/>. A horizontal or
+    /// vertical fill of a sprite with a border shows that part of the sliced image, so a bar's ends keep their shape.
+    /// </summary>
     Filled,
 }
 
@@ -77,7 +80,10 @@ public sealed class Image : Graphic
         switch (Type)
         {
             case ImageType.Sliced when Sprite is { } s:
-                Sliced(list, m, s, x0, y0, x1, y1, color);
+                Sliced(list, m, s, x0, y0, x1, y1, color, x0, y0, x1, y1);
+                return;
+            case ImageType.Filled when FillMethod != FillMethod.Radial360 && Sprite is { } s && HasBorder(s):
+                SlicedFill(list, m, s, x0, y0, x1, y1, color);
                 return;
             case ImageType.Filled:
                 Filled(list, m, tex, x0, y0, x1, y1, u0, v0, u1, v1, color);
@@ -123,16 +129,46 @@ public sealed class Image : Graphic
             new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1), color);
     }
 
-    private void Sliced(UIDrawList list, Matrix3x2 m, Sprite s, float x0, float y0, float x1, float y1, Color color)
+    private static bool HasBorder(Sprite s) => s.Border.Left > 0 || s.Border.Bottom > 0 || s.Border.Right > 0 || s.Border.Top > 0;
+
+    private void SlicedFill(UIDrawList list, Matrix3x2 m, Sprite s, float x0, float y0, float x1, float y1, Color color)
+    {
+        var f = fillAmount;
+        if (f <= 0)
+            return;
+        var (cx0, cy0, cx1, cy1) = (x0, y0, x1, y1);
+        var fromEnd = FillOrigin == 1;
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            if (fromEnd)
+                cx0 = x1 - ((x1 - x0) * f);
+            else
+                cx1 = x0 + ((x1 - x0) * f);
+        }
+        else if (fromEnd)
+        {
+            cy0 = y1 - ((y1 - y0) * f);
+        }
+        else
+        {
+            cy1 = y0 + ((y1 - y0) * f);
+        }
+        Sliced(list, m, s, x0, y0, x1, y1, color, cx0, cy0, cx1, cy1);
+    }
+
+    /// <summary>The nine pieces over (x0, y0)-(x1, y1), each cut to the clip (cx0, cy0)-(cx1, cy1) with its texture coordinates.</summary>
+    private void Sliced(UIDrawList list, Matrix3x2 m, Sprite s, float x0, float y0, float x1, float y1, Color color,
+        float cx0, float cy0, float cx1, float cy1)
     {
         var (l, b, rt, t) = s.Border;
         float tw = s.Texture.Width;
         float th = s.Texture.Height;
         var w = x1 - x0;
         var h = y1 - y0;
-        // Borders shrink together when the rectangle is smaller than they are.
+        // Borders shrink together, all by one factor so corners keep their shape, when the rectangle is smaller than they are.
         var fx = l + rt > w && l + rt > 0 ? w / (l + rt) : 1f;
         var fy = b + t > h && b + t > 0 ? h / (b + t) : 1f;
+        fx = fy = MathF.Min(fx, fy);
         Span<float> xs = [x0, x0 + (l * fx), x1 - (rt * fx), x1];
         Span<float> ys = [y0, y0 + (b * fy), y1 - (t * fy), y1];
         var (u0, vTop, u1, vBottom) = (s.X / tw, s.Y / th, (s.X + s.Width) / tw, (s.Y + s.Height) / th);
@@ -144,7 +180,17 @@ public sealed class Image : Graphic
             {
                 if (row == 1 && col == 1 && !FillCenter)
                     continue;
-                Emit(list, m, s.Texture, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], color);
+                var (left, right, bottom, top) = (xs[col], xs[col + 1], ys[row], ys[row + 1]);
+                if (right <= left || top <= bottom)
+                    continue;
+                var (qx0, qx1) = (MathF.Max(left, cx0), MathF.Min(right, cx1));
+                var (qy0, qy1) = (MathF.Max(bottom, cy0), MathF.Min(top, cy1));
+                // Texture coordinates follow the cut linearly within the piece.
+                var qu0 = Lerp(us[col], us[col + 1], (qx0 - left) / (right - left));
+                var qu1 = Lerp(us[col], us[col + 1], (qx1 - left) / (right - left));
+                var qvBottom = Lerp(vs[row], vs[row + 1], (qy0 - bottom) / (top - bottom));
+                var qvTop = Lerp(vs[row], vs[row + 1], (qy1 - bottom) / (top - bottom));
+                Emit(list, m, s.Texture, qx0, qy0, qx1, qy1, qu0, qvTop, qu1, qvBottom, color);
             }
         }
     }
@@ -204,6 +250,8 @@ public sealed class Image : Graphic
             done += step;
         }
     }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
     private static float Mod(float a, float n) => ((a % n) + n) % n;
 

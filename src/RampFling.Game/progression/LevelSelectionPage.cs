@@ -2,7 +2,7 @@ using System.Collections;
 using RampFling.Engine;
 using RampFling.Engine.UI;
 
-/// <summary>The levels: every unlocked one can be started, the others show a lock.</summary>
+/// <summary>The levels: every unlocked one can be started, the others show a lock; the one the next run plays is marked.</summary>
 public sealed class LevelSelectionPage : Page
 {
     /// <summary>The lock of each level, by level index.</summary>
@@ -12,6 +12,9 @@ public sealed class LevelSelectionPage : Page
     public Button[] LevelButtons = [];
 
     public GameObject[] AllButtons = [];
+
+    /// <summary>The mark of each level, by level index, shown on the level the next run plays.</summary>
+    public GameObject[] CurrentLevelMarks = [];
 
     private readonly PopIn popIn = new();
 
@@ -30,6 +33,8 @@ public sealed class LevelSelectionPage : Page
             var open = i < GlobalVariables.UnlockedLevels;
             LevelButtons[i].Interactable = open;
             LevelLockImages[i].SetActive(!open);
+            if (i < CurrentLevelMarks.Length)
+                CurrentLevelMarks[i].SetActive(i == GlobalVariables.SelectedLevel);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using RampFling.Engine;
+using RampFling.Engine.Rendering;
 using RampFling.Engine.UI;
 
 /// <summary>How a vehicle is obtained.</summary>
@@ -33,6 +34,9 @@ public sealed class VehicleSelectionPage : Page
 
         /// <summary>Marks the vehicle the next run uses.</summary>
         public GameObject? SelectedMark;
+
+        /// <summary>The buy button's face: one look while the player can pay the price, another while not.</summary>
+        public Image? BuyFace;
     }
 
     public sealed class RampProperties
@@ -76,6 +80,9 @@ public sealed class VehicleSelectionPage : Page
     /// <summary>The player's coins, shown on the page.</summary>
     public Text? CoinsText;
 
+    /// <summary>The buy buttons' faces: element 0 while the coins fall short of the price, element 1 while they cover it.</summary>
+    public Sprite?[] BuyFaces = [];
+
     private readonly PopIn popIn = new();
 
     public override AllPages CurrentPage => AllPages.VehicleSelection;
@@ -117,8 +124,21 @@ public sealed class VehicleSelectionPage : Page
                     break;
             }
         }
+        ShowAffordable();
+    }
+
+    /// <summary>The coins on the page and, on each buy button, whether they cover its price.</summary>
+    private void ShowAffordable()
+    {
         if (CoinsText is not null)
             CoinsText.Content = GlobalVariables.GameCoins.ToString(CultureInfo.InvariantCulture);
+        if (BuyFaces.Length < 2)
+            return;
+        for (var i = 0; i < vehicleProperties.Length && i < VehiclePrices.Length; i++)
+        {
+            if (vehicleProperties[i].BuyFace is { } face)
+                face.Sprite = BuyFaces[GlobalVariables.GameCoins >= VehiclePrices[i] ? 1 : 0];
+        }
     }
 
     public void CheckRampUnlockStatus()
@@ -138,6 +158,7 @@ public sealed class VehicleSelectionPage : Page
 
     public void CheckIndicator()
     {
+        ShowAffordable();
         if (Indicator is null)
             return;
         Indicator.SetActive(false);

@@ -15,8 +15,10 @@ public sealed partial class GameUi
     private static readonly Color Muted = Color.FromBytes(96, 108, 138);
     private static readonly Color Pale = Color.FromBytes(190, 208, 240);
 
-    // The menu's bottom row sits above the ad banner (92 px high across the bottom centre), so no button hides under it.
+    // The menu's bottom row sits above the ad banner, so no button hides under it; the level and garage buttons
+    // stand over the upgrade cards, either side of the vehicle.
     private const float BottomRowY = 166;
+    private const float SideButtonY = BottomRowY + 20 + 85 + 16 + 62;
 
     /// <summary>
     /// The picture of each vehicle on its card and on the vehicle bar: by default the portraits rendered from the
@@ -119,7 +121,8 @@ public sealed partial class GameUi
         Label("Title", root, Top, new Vector2(0, -118), new Vector2(900, 130), "RAMP FLING", 108, color: Gold);
         Label("Subtitle", root, Top, new Vector2(0, -196), new Vector2(900, 44), "Roll down. Boost off the lip. Fly!", 30);
 
-        PlayButton = SlicedButton("TapToPlay", root, Center, new Vector2(0, -6), new Vector2(440, 124), "TAP TO PLAY", ProgressionArt.Green, page.TapToContinue, 56);
+        // Bottom centre, under the chosen vehicle and its rider, who stand in the middle of the view at any aspect.
+        PlayButton = SlicedButton("TapToPlay", root, Bottom, new Vector2(0, BottomRowY), new Vector2(440, 124), "TAP TO PLAY", ProgressionArt.Green, page.TapToContinue, 56);
         PlayButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.06f, 1.1f);
 
         var boost = UpgradeCard(root, "BoostCard", new Vector2(-455, BottomRowY + 20), UiSprites.Boost, "BOOST POWER", page.BoosterUpgrade,
@@ -133,10 +136,10 @@ public sealed partial class GameUi
         page.BonusText = bonusCost;
         BonusUpgradeButton = bonusButton;
 
-        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
+        var levels = SlicedButton("Levels", root, Bottom, new Vector2(-455, SideButtonY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenLevelSelection);
         Image("LevelsIcon", levels.Transform, Center, new Vector2(-66, 4), new Vector2(78, 78), UiSprites.MissionIcon(11));
         Label("LevelsCaption", levels.Transform, Center, new Vector2(38, 4), new Vector2(150, 50), "LEVELS", 34);
-        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(150, BottomRowY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
+        var vehicles = SlicedButton("Vehicles", root, Bottom, new Vector2(455, SideButtonY), new Vector2(250, 124), "", ProgressionArt.Blue, page.OpenVehicleSelection);
         var vIcon = Image("VehiclesIcon", vehicles.Transform, Center, new Vector2(-62, 4), new Vector2(104, 78), Portrait(GlobalVariables.SelectedVehicle));
         vIcon.PreserveAspect = true;
         Label("VehiclesCaption", vehicles.Transform, Center, new Vector2(44, 4), new Vector2(150, 50), "GARAGE", 34);
@@ -169,7 +172,7 @@ public sealed partial class GameUi
 
     private LevelSelectionPage BuildLevels(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "LevelSelectionPage", new Vector2(1080, 600), "SELECT LEVEL");
+        var (obj, panel) = Dialog(canvas, "LevelSelectionPage", new Vector2(1080, DialogMaxHeight), "SELECT LEVEL");
         var page = obj.AddComponent<LevelSelectionPage>();
         Levels = page;
         BackButton(panel, page.Back);
@@ -177,23 +180,32 @@ public sealed partial class GameUi
         var count = GlobalVariables.LevelCount;
         var buttons = new Button[count];
         var locks = new GameObject[count];
+        var marks = new GameObject[count];
         for (var i = 0; i < count; i++)
         {
             var row = i < 6 ? 0 : 1;
             var col = row == 0 ? i : i - 6;
             var perRow = row == 0 ? 6 : count - 6;
-            var x = (col - ((perRow - 1) / 2f)) * 162;
-            var y = row == 0 ? 74 : -110;
+            var x = (col - ((perRow - 1) / 2f)) * 172;
+            var y = row == 0 ? 82 : -108;
             var level = i;
-            var b = SlicedButton("Level" + (i + 1), panel, Center, new Vector2(x, y), new Vector2(146, 164), "", ProgressionArt.Blue, () => page.SelectLevel(level));
-            Label("Number", b.Transform, Center, new Vector2(0, 20), new Vector2(140, 80), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 66);
-            Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 30), new Vector2(116, 36), ProgressionArt.Pill));
-            Label("Distance", b.Transform, Bottom, new Vector2(0, 31), new Vector2(116, 34), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 24, color: Gold);
-            var lockCover = Sliced(Image("Lock", b.Transform, Center, Vector2.Zero, new Vector2(146, 164), ProgressionArt.Pill));
-            Image("LockIcon", lockCover.Transform, Center, new Vector2(0, 8), new Vector2(76, 76), UiSprites.Lock);
+            // Behind the button, standing out round it: the level the next run plays.
+            var mark = Sliced(Image("Current", panel, Center, new Vector2(x, y), new Vector2(176, 192), ProgressionArt.Frame));
+            mark.FillCenter = false;
+            var b = SlicedButton("Level" + (i + 1), panel, Center, new Vector2(x, y), new Vector2(160, 176), "", ProgressionArt.Blue, () => page.SelectLevel(level));
+            Label("Number", b.Transform, Top, new Vector2(0, -44), new Vector2(100, 64), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56);
+            var name = i < LevelCatalog.All.Count ? LevelCatalog.All[i].Name : "";
+            Label("Name", b.Transform, Center, new Vector2(0, -10), new Vector2(150, 48), name, 20);
+            Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 28), new Vector2(124, 34), ProgressionArt.Pill));
+            Label("Distance", b.Transform, Bottom, new Vector2(0, 29), new Vector2(124, 32), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 22, color: Gold);
+            // A badge in the corner: the number and the name stay readable on a locked level.
+            var lockBadge = Sliced(Image("Lock", b.Transform, TopRight, new Vector2(-24, -24), new Vector2(44, 44), ProgressionArt.Pill));
+            Image("LockIcon", lockBadge.Transform, Center, Vector2.Zero, new Vector2(34, 34), UiSprites.Lock);
             buttons[i] = b;
-            locks[i] = lockCover.GameObject;
+            locks[i] = lockBadge.GameObject;
+            marks[i] = mark.GameObject;
         }
+        page.CurrentLevelMarks = marks;
         page.LevelButtons = buttons;
         page.LevelLockImages = locks;
         page.AllButtons = [.. buttons.Select(b => b.GameObject)];
@@ -203,7 +215,7 @@ public sealed partial class GameUi
 
     private VehicleSelectionPage BuildVehicles(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "VehicleSelectionPage", new Vector2(1180, 640), "GARAGE");
+        var (obj, panel) = Dialog(canvas, "VehicleSelectionPage", new Vector2(1180, DialogMaxHeight), "GARAGE");
         var page = obj.AddComponent<VehicleSelectionPage>();
         Vehicles = page;
         BackButton(panel, page.Back);
@@ -217,7 +229,7 @@ public sealed partial class GameUi
         for (var t = 0; t < 2; t++)
         {
             var tab = t;
-            tabs[t] = SlicedButton("Tab" + captions[t], panel, Top, new Vector2((t * 260) - 130, -118), new Vector2(250, 70), captions[t],
+            tabs[t] = SlicedButton("Tab" + captions[t], panel, Top, new Vector2((t * 260) - 130, -100), new Vector2(250, 70), captions[t],
                 ProgressionArt.Orange, () => page.ShowCurrentTab(tab), 32);
             // The open tab is the one that cannot be pressed: it shows at full colour, the other dimmed.
             tabs[t].Colors = new ColorBlock(new Color(0.74f, 0.78f, 0.88f), new Color(0.86f, 0.88f, 0.95f), new Color(0.6f, 0.62f, 0.7f), Color.White);
@@ -237,6 +249,7 @@ public sealed partial class GameUi
         page.TabButton = tabs;
         page.TabScrolls = scrolls;
         page.Indicator = menuIndicator;
+        page.BuyFaces = [ProgressionArt.Gray, ProgressionArt.Orange];
         page.AllButtons = [tabs[0].GameObject, tabs[1].GameObject];
         RenderPortraitsOnShow(obj, [.. Enumerable.Range(0, records.Length)]);
         return page;
@@ -244,16 +257,17 @@ public sealed partial class GameUi
 
     private const float CardWidth = 226;
     private const float CardStep = 242;
+    private const float CardHeight = 360;
 
     /// <summary>A horizontal scrolling strip of cards inside the panel; returns the content to put cards in.</summary>
     private static Transform Strip(Transform panel, string name, int cards, out GameObject viewportObject)
     {
-        var viewport = Rect(name, panel, Center, new Vector2(0, -58), new Vector2(1120, 430));
+        var viewport = Rect(name, panel, Center, new Vector2(0, -72), new Vector2(1120, 388));
         viewport.GameObject.AddComponent<RectMask>();
         var hit = viewport.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var content = new GameObject("Content", viewport.Transform).AddComponent<RectTransform>();
-        content.Place(Left, Vector2.Zero, new Vector2((cards * CardStep) + 16, 430), new Vector2(0, 0.5f));
+        content.Place(Left, Vector2.Zero, new Vector2((cards * CardStep) + 16, 388), new Vector2(0, 0.5f));
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
@@ -263,16 +277,18 @@ public sealed partial class GameUi
 
     private VehicleSelectionPage.VehicleProperties VehicleCard(Transform content, int i, VehicleSelectionPage page)
     {
-        var card = Sliced(Image("Vehicle" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, 372), ProgressionArt.Card)).Transform;
+        var card = Sliced(Image("Vehicle" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, CardHeight), ProgressionArt.Card)).Transform;
         var name = i < ProgressionArt.VehicleNames.Count ? ProgressionArt.VehicleNames[i] : "Vehicle " + (i + 1);
         InkLabel("Name", card, Top, new Vector2(0, -38), new Vector2(210, 40), name, 26);
-        Sliced(Image("Stage", card, Center, new Vector2(0, 44), new Vector2(200, 170), ProgressionArt.CardDark));
-        var portrait = Image("Portrait", card, Center, new Vector2(0, 40), new Vector2(192, 144), Portrait(i));
+        Sliced(Image("Stage", card, Center, new Vector2(0, 36), new Vector2(200, 166), ProgressionArt.CardDark));
+        var portrait = Image("Portrait", card, Center, new Vector2(0, 34), new Vector2(192, 144), Portrait(i));
         portrait.PreserveAspect = true;
-        var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
+        // On the picture's corner, clear of the name.
+        var mark = Image("InUse", card, Center, new Vector2(84, 104), new Vector2(48, 48), UiSprites.Check);
 
         var vehicle = i;
-        var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "SELECT", ProgressionArt.Green, () => page.SelectVehicle(vehicle), 32);
+        // The same caption as the ramp tab's.
+        var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "Select", ProgressionArt.Green, () => page.SelectVehicle(vehicle), 32);
         var buy = SlicedButton("Buy", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "", ProgressionArt.Orange, () => page.BuyVehicle(vehicle));
         Image("Coin", buy.Transform, Center, new Vector2(-62, 3), new Vector2(46, 46), UiSprites.Coin);
         var cost = Label("Cost", buy.Transform, Center, new Vector2(18, 4), new Vector2(130, 52), "0", 32);
@@ -292,6 +308,7 @@ public sealed partial class GameUi
             BuyCost = cost,
             UnlockThroughJarText = through.GameObject,
             SelectedMark = mark.GameObject,
+            BuyFace = buy.TargetGraphic as Image,
         };
     }
 
@@ -305,15 +322,25 @@ public sealed partial class GameUi
             + " jumps with\n" + NewVehicleUnlockHandler.DefaultVehicleNames[stage];
     }
 
+    /// <summary>How the ramp bar grants ramp skin <paramref name="index"/>: its stage's jumps, counted once the skin before it is claimed.</summary>
+    private static string RampUnlockText(int index)
+    {
+        var stage = Array.IndexOf(NewRampUnlockHandler.DefaultUnlockRamp, index);
+        if (stage < 0)
+            return "";
+        return NewRampUnlockHandler.DefaultUnlockCounts[stage].ToString(System.Globalization.CultureInfo.InvariantCulture) + " jumps on\nthe ramp bar";
+    }
+
     private static VehicleSelectionPage.RampProperties RampCard(Transform content, int i, VehicleSelectionPage page)
     {
-        var card = Sliced(Image("Ramp" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, 372), ProgressionArt.Card)).Transform;
+        var card = Sliced(Image("Ramp" + i, content, Left, new Vector2(16 + (CardWidth / 2) + (i * CardStep), 0), new Vector2(CardWidth, CardHeight), ProgressionArt.Card)).Transform;
         InkLabel("Name", card, Top, new Vector2(0, -38), new Vector2(210, 40), RampSkins.Name(i), 26);
-        Sliced(Image("Frame", card, Center, new Vector2(0, 40), new Vector2(184, 184), ProgressionArt.CardDark));
-        Image("Thumbnail", card, Center, new Vector2(0, 40), new Vector2(168, 168), RampSkins.Thumbnail(i));
-        var locked = Sliced(Image("Locked", card, Center, new Vector2(0, 40), new Vector2(168, 168), ProgressionArt.Pill));
-        Image("Lock", locked.Transform, Center, Vector2.Zero, new Vector2(84, 84), UiSprites.Lock);
-        var mark = Image("InUse", card, TopRight, new Vector2(-20, -22), new Vector2(54, 54), UiSprites.Check);
+        Sliced(Image("Frame", card, Center, new Vector2(0, 32), new Vector2(176, 176), ProgressionArt.CardDark));
+        Image("Thumbnail", card, Center, new Vector2(0, 32), new Vector2(160, 160), RampSkins.Thumbnail(i));
+        var locked = Sliced(Image("Locked", card, Center, new Vector2(0, 32), new Vector2(160, 160), ProgressionArt.Pill));
+        Image("Lock", locked.Transform, Center, new Vector2(0, 26), new Vector2(72, 72), UiSprites.Lock);
+        Label("HowToUnlock", locked.Transform, Center, new Vector2(0, -44), new Vector2(150, 60), RampUnlockText(i), 19, color: Pale);
+        var mark = Image("InUse", card, Center, new Vector2(76, 106), new Vector2(48, 48), UiSprites.Check);
         var ramp = i;
         var select = SlicedButton("Select", card, Bottom, new Vector2(0, 56), new Vector2(192, 70), "Select", ProgressionArt.Green, () => page.SelectRamp(ramp), 32);
         return new VehicleSelectionPage.RampProperties
@@ -327,7 +354,7 @@ public sealed partial class GameUi
 
     private DailyMissionsPage BuildMissions(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "DailyMissionsPage", new Vector2(1040, 620), "DAILY MISSIONS");
+        var (obj, panel) = Dialog(canvas, "DailyMissionsPage", new Vector2(1040, DialogMaxHeight), "DAILY MISSIONS");
         var page = obj.AddComponent<DailyMissionsPage>();
         Missions = page;
         BackButton(panel, page.Back);
@@ -335,16 +362,16 @@ public sealed partial class GameUi
         var rows = new DailyMissionsPage.MissionProperties[4];
         for (var i = 0; i < rows.Length; i++)
         {
-            var row = Sliced(Image("Mission" + (i + 1), panel, Top, new Vector2(0, -150 - (i * 118)), new Vector2(960, 110), ProgressionArt.Card)).Transform;
-            var badge = Sliced(Image("IconBack", row, Left, new Vector2(66, 0), new Vector2(88, 88), ProgressionArt.CardDark));
-            var icon = Image("Icon", badge.Transform, Center, Vector2.Zero, new Vector2(76, 76), null);
+            var row = Sliced(Image("Mission" + (i + 1), panel, Top, new Vector2(0, -142 - (i * 102)), new Vector2(960, 94), ProgressionArt.Card)).Transform;
+            var badge = Sliced(Image("IconBack", row, Left, new Vector2(62, 0), new Vector2(80, 80), ProgressionArt.CardDark));
+            var icon = Image("Icon", badge.Transform, Center, Vector2.Zero, new Vector2(70, 70), null);
             icon.PreserveAspect = true;
-            var title = InkLabel("Title", row, Left, new Vector2(318, 20), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
-            var track = Sliced(Image("Track", row, Left, new Vector2(260, -22), new Vector2(264, 26), ProgressionArt.Track));
-            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), UiSprites.BarFill);
+            var title = InkLabel("Title", row, Left, new Vector2(318, 18), new Vector2(380, 40), "", 28, TextAnchor.MiddleLeft);
+            var track = Sliced(Image("Track", row, Left, new Vector2(260, -20), new Vector2(264, 26), ProgressionArt.Track));
+            var fill = Image("Fill", track.Transform, Center, Vector2.Zero, new Vector2(254, 18), ProgressionArt.BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            var status = InkLabel("Progress", row, Left, new Vector2(504, -22), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
+            var status = InkLabel("Progress", row, Left, new Vector2(504, -20), new Vector2(190, 32), "", 22, TextAnchor.MiddleLeft, Muted);
             Image("Coin", row, Right, new Vector2(-318, 0), new Vector2(56, 56), UiSprites.Coin);
             var bonus = InkLabel("Reward", row, Right, new Vector2(-228, 2), new Vector2(110, 50), "", 36, TextAnchor.MiddleLeft, Deep);
             var index = i;
@@ -368,14 +395,14 @@ public sealed partial class GameUi
 
     private UnlockingBarPage BuildUnlockBar(Transform canvas)
     {
-        var (obj, panel) = Dialog(canvas, "UnlockingBarPage", new Vector2(1040, 650), "KEEP FLINGING!");
+        var (obj, panel) = Dialog(canvas, "UnlockingBarPage", new Vector2(1040, DialogMaxHeight), "KEEP FLINGING!");
         var page = obj.AddComponent<UnlockingBarPage>();
         UnlockBar = page;
 
         var vehiclePopup = RewardPopup(obj.Transform, "NEW VEHICLE!", new Vector2(256, 192), out var vehiclePicture, out var vehiclePopupClaim);
         var rampPopup = RewardPopup(obj.Transform, "NEW RAMP!", new Vector2(200, 200), out var rampPicture, out var rampPopupClaim);
 
-        var vSection = BarSection(panel, "VehicleBar", -150, new Vector2(180, 135), out var vImage, out var vText, out var vSlider, out var vCount, out var vSpark, out var vClaim);
+        var vSection = BarSection(panel, "VehicleBar", -126, new Vector2(168, 126), out var vImage, out var vText, out var vSlider, out var vCount, out var vSpark, out var vClaim);
         var vehicleBar = vSection.AddComponent<NewVehicleUnlockHandler>();
         vehicleBar.VehicleSprites = [.. vehicleBar.BarUnlockVehicles.Select(Portrait)];
         RenderPortraitsOnShow(obj, [.. vehicleBar.BarUnlockVehicles]);
@@ -387,7 +414,7 @@ public sealed partial class GameUi
         VehicleClaimButton = vClaim;
         VehiclePopupClaimButton = vehiclePopupClaim;
 
-        var rSection = BarSection(panel, "RampBar", -324, new Vector2(130, 130), out var rImage, out var rText, out var rSlider, out var rCount, out var rSpark, out var rClaim);
+        var rSection = BarSection(panel, "RampBar", -276, new Vector2(120, 120), out var rImage, out var rText, out var rSlider, out var rCount, out var rSpark, out var rClaim);
         var rampBar = rSection.AddComponent<NewRampUnlockHandler>();
         rampBar.RampSprites = [.. Enumerable.Range(0, RampSkins.Count).Select(RampSkins.Thumbnail)];
         rampBar.RampImage = rImage;
@@ -398,11 +425,11 @@ public sealed partial class GameUi
         RampClaimButton = rClaim;
         RampPopupClaimButton = rampPopupClaim;
 
-        var next = Sliced(Image("NextLevelBar", panel, Top, new Vector2(0, -470), new Vector2(940, 84), ProgressionArt.CardDark));
+        var next = Sliced(Image("NextLevelBar", panel, Top, new Vector2(0, -398), new Vector2(940, 72), ProgressionArt.CardDark));
         Image("BoostIcon", next.Transform, Left, new Vector2(54, 0), new Vector2(68, 68), UiSprites.Boost);
         Label("Caption", next.Transform, Left, new Vector2(230, 0), new Vector2(240, 40), "BOOST PROGRESS", 24, TextAnchor.MiddleLeft, Pale);
         var nextTrack = Sliced(Image("Track", next.Transform, Center, new Vector2(130, 0), new Vector2(420, 30), ProgressionArt.Track));
-        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), UiSprites.BarFill);
+        var nextFill = Image("Fill", nextTrack.Transform, Center, Vector2.Zero, new Vector2(408, 20), ProgressionArt.BarFill);
         nextFill.Type = ImageType.Filled;
         nextFill.FillMethod = FillMethod.Horizontal;
         nextFill.FillAmount = 0;
@@ -413,7 +440,7 @@ public sealed partial class GameUi
         NextLevelBar.ClaimButton = nextClaim.GameObject;
 
         // Clear of the ad banner, which shows at the bottom with the result and stays for this page.
-        UnlockNextButton = SlicedButton("Next", panel, Bottom, new Vector2(0, 84), new Vector2(290, 92), "NEXT", ProgressionArt.Green, page.Next, 46);
+        UnlockNextButton = SlicedButton("Next", panel, Bottom, new Vector2(0, 58), new Vector2(280, 84), "NEXT", ProgressionArt.Green, page.Next, 44);
         // The popups sit above the panel.
         vehiclePopup.Transform.SetParent(obj.Transform, false);
         rampPopup.Transform.SetParent(obj.Transform, false);
@@ -432,33 +459,32 @@ public sealed partial class GameUi
         bar.UnlockingBarPage = page;
     }
 
-    private static readonly Lazy<Sprite> BarFillSliced = new(() => new Sprite("BarFillSliced", UiSprites.BarFill.Texture) { Border = (16, 16, 16, 16) });
-
     private static GameObject BarSection(Transform panel, string name, float y, Vector2 pictureSize,
         out Image picture, out Text text, out Slider slider, out Text count, out GameObject spark, out Button claim)
     {
-        var section = Sliced(Image(name, panel, Top, new Vector2(0, y), new Vector2(940, 160), ProgressionArt.Card)).Transform;
-        var frame = Sliced(Image("Frame", section, Left, new Vector2(112, 0), new Vector2(196, 140), ProgressionArt.CardDark));
+        var section = Sliced(Image(name, panel, Top, new Vector2(0, y), new Vector2(940, 140), ProgressionArt.Card)).Transform;
+        var frame = Sliced(Image("Frame", section, Left, new Vector2(108, 0), new Vector2(184, 124), ProgressionArt.CardDark));
         picture = Image("Picture", frame.Transform, Center, Vector2.Zero, pictureSize, null);
         picture.PreserveAspect = true;
-        text = InkLabel("UnlockText", section, Left, new Vector2(440, 34), new Vector2(380, 70), "", 26, TextAnchor.MiddleLeft);
-        var bar = Rect("Bar", section, Left, new Vector2(410, -36), new Vector2(320, 32));
+        text = InkLabel("UnlockText", section, Left, new Vector2(440, 28), new Vector2(380, 64), "", 25, TextAnchor.MiddleLeft);
+        var bar = Rect("Bar", section, Left, new Vector2(410, -34), new Vector2(320, 32));
         Sliced(Image("Track", bar.Transform, Center, Vector2.Zero, new Vector2(320, 32), ProgressionArt.Track));
         var fillArea = Rect("FillArea", bar.Transform, Center, Vector2.Zero, new Vector2(308, 22));
         var fill = Fill("Fill", fillArea.Transform).GameObject.AddComponent<Image>();
         fill.RaycastTarget = false;
         fill.Type = ImageType.Sliced;
-        fill.Sprite = BarFillSliced.Value;
+        fill.Sprite = ProgressionArt.BarFill;
         slider = bar.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
         slider.TargetGraphic = null;
-        count = InkLabel("Count", section, Left, new Vector2(640, -36), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
-        var sparkImage = Image("ParticleObj", bar.Transform, Right, new Vector2(0, 0), new Vector2(52, 52), UiSprites.Star);
+        count = InkLabel("Count", section, Left, new Vector2(652, -34), new Vector2(110, 36), "", 26, TextAnchor.MiddleLeft, Muted);
+        // The spark rides the fill's end, inside the bar's reach, so it never covers the count.
+        var sparkImage = Image("ParticleObj", fill.Transform, Right, new Vector2(-8, 0), new Vector2(44, 44), UiSprites.Star);
         sparkImage.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
         sparkImage.GameObject.SetActive(false);
         spark = sparkImage.GameObject;
-        claim = SlicedButton("Claim", section, Right, new Vector2(-104, 0), new Vector2(170, 80), "CLAIM", ProgressionArt.Orange, () => { }, 32);
+        claim = SlicedButton("Claim", section, Right, new Vector2(-104, 0), new Vector2(170, 76), "CLAIM", ProgressionArt.Orange, () => { }, 32);
         claim.OnClick.RemoveAllListeners();
         return section.GameObject;
     }
@@ -498,7 +524,7 @@ public sealed partial class GameUi
     {
         var obj = PageRoot(canvas, name);
         Backdrop(obj.Transform, Dim);
-        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, -18), size, ProgressionArt.Panel)).Transform;
+        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), size, ProgressionArt.Panel)).Transform;
         Ribbon(panel, title, Math.Min(560, size.X - 140));
         return (obj, panel);
     }

@@ -13,6 +13,13 @@ public sealed partial class GameUi
     /// <summary>The panel sprite is pale; tinted deep blue it carries white and gold text.</summary>
     private static readonly Color PanelTint = Color.FromBytes(52, 70, 130);
 
+    // Outside play the ad banner covers the bottom middle of the canvas (700 wide, 92 high, 4 above the edge):
+    // what a player presses or reads stays above it. Dialog panels sit between it and the top edge, centred
+    // at DialogY, with room above for the title ribbon that stands out of the panel's top.
+    private const float BannerTop = 96;
+    private const float DialogY = 30;
+    private const float DialogMaxHeight = 556;
+
     private GameUi(Canvas canvas)
     {
         Canvas = canvas;
@@ -83,12 +90,12 @@ public sealed partial class GameUi
         Label("ScoreCaption", obj.Transform, TopLeft, new Vector2(140, -128), new Vector2(240, 40), "AIR SCORE", 26);
         page.AirTimeScoreText = Label("AirTimeScoreText", obj.Transform, TopLeft, new Vector2(140, -170), new Vector2(240, 56), "0", 44);
 
-        var retry = Button("Retry", obj.Transform, TopRight, new Vector2(-70, -60), new Vector2(96, 96), "", UiSprites.ButtonBlue, page.Retry);
+        var retry = SlicedButton("Retry", obj.Transform, TopRight, new Vector2(-70, -60), new Vector2(96, 96), "", ProgressionArt.Blue, page.Retry);
         Image("RetryIcon", retry.Transform, Center, Vector2.Zero, new Vector2(60, 60), UiSprites.Back);
 
-        var bar = Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), UiSprites.BarBackground);
+        var bar = Sliced(Image("BoosterBarBack", obj.Transform, Bottom, new Vector2(0, 60), new Vector2(520, 46), ProgressionArt.Track));
         Image("BoostIcon", bar.Transform, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(64, 64), UiSprites.Boost);
-        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), UiSprites.BarFill);
+        BoosterBar = Image("BoosterBar", bar.Transform, Center, Vector2.Zero, new Vector2(508, 34), ProgressionArt.BarFill);
         BoosterBar.Type = ImageType.Filled;
         BoosterBar.FillMethod = FillMethod.Horizontal;
         BoosterBar.FillAmount = 1;
@@ -101,38 +108,39 @@ public sealed partial class GameUi
     {
         var obj = PageRoot(canvas, "LevelCompletePage");
         Backdrop(obj.Transform, Dim);
-        var panel = Image("Panel", obj.Transform, Center, new Vector2(0, 10), new Vector2(760, 600), UiSprites.Panel, PanelTint).Transform;
+        // Sliced, so the rim keeps its width at any panel size.
+        var panel = Sliced(Image("Panel", obj.Transform, Center, new Vector2(0, DialogY), new Vector2(760, DialogMaxHeight), ProgressionArt.Panel, PanelTint)).Transform;
         var page = obj.AddComponent<LevelCompletePage>();
         Result = page;
 
-        page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -56), new Vector2(700, 80), "Nice Try!", 60, color: Gold);
-        page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -122), new Vector2(700, 56), "0m", 48);
+        page.PageTitle = Label("PageTitle", panel, Top, new Vector2(0, -62), new Vector2(680, 76), "Nice Try!", 58, color: Gold);
+        page.DistanceText = Label("DistanceText", panel, Top, new Vector2(0, -116), new Vector2(700, 56), "0m", 48);
 
-        var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -178), new Vector2(600, 30));
-        Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), UiSprites.BarBackground);
+        var slider = Rect("DistanceSlider", panel, Top, new Vector2(0, -166), new Vector2(600, 30));
+        Sliced(Image("Track", slider.Transform, Center, Vector2.Zero, new Vector2(600, 30), ProgressionArt.Track));
         // The slider sets the fill's anchors to its value; the fill's own size is then an inset.
-        var fill = Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), UiSprites.BarFill);
+        var fill = Sliced(Image("Fill", slider.Transform, Center, Vector2.Zero, new Vector2(-10, -8), ProgressionArt.BarFill));
         page.DistanceSlider = slider.GameObject.AddComponent<Slider>();
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
-        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -214), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
+        page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -200), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
         var sparkle = Image("ParticleObj", slider.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 48), UiSprites.Star);
         page.ParticleObj = sparkle.GameObject;
         sparkle.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("twinkle", 0.25f, 0.35f);
         sparkle.GameObject.SetActive(false);
 
-        page.LevelReward = Row(panel, "Distance reward", -270);
-        page.BonusReward = Row(panel, "Obstacle bonus", -318);
-        page.AirTime = Row(panel, "Air time", -366);
-        page.ActualBonusText = Row(panel, "Total", -424, 40);
+        page.LevelReward = Row(panel, "Distance reward", -246);
+        page.BonusReward = Row(panel, "Obstacle bonus", -290);
+        page.AirTime = Row(panel, "Air time", -334);
+        page.ActualBonusText = Row(panel, "Total", -386, 40);
 
-        DoubleRewardButton = Button("ExtraBonusButton", panel, Bottom, new Vector2(-170, 70), new Vector2(300, 96), "", UiSprites.ButtonOrange, page.DoubleBonus);
+        DoubleRewardButton = SlicedButton("ExtraBonusButton", panel, Bottom, new Vector2(-170, 66), new Vector2(300, 96), "", ProgressionArt.Orange, page.DoubleBonus);
         Label("ExtraCaption", DoubleRewardButton.Transform, Center, new Vector2(0, 20), new Vector2(280, 36), "WATCH VIDEO x3", 24);
         page.ExtraBonusText = Label("ExtraBonusText", DoubleRewardButton.Transform, Center, new Vector2(0, -16), new Vector2(280, 44), "0", 38, color: Gold);
         page.ExtraBonusButton = DoubleRewardButton;
         DoubleRewardButton.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.05f, 0.9f);
 
-        ResultNextButton = Button("NextLevelButton", panel, Bottom, new Vector2(180, 70), new Vector2(260, 96), "NEXT", UiSprites.Button, page.NextButtonClicked, 44);
+        ResultNextButton = SlicedButton("NextLevelButton", panel, Bottom, new Vector2(180, 66), new Vector2(260, 96), "NEXT", ProgressionArt.Green, page.NextButtonClicked, 44);
         var nextPulse = ResultNextButton.GameObject.AddComponent<Animator>();
         nextPulse.DefaultClip = new PulseClip("attention", 0.06f, 0.9f);
         nextPulse.Enabled = false;
@@ -158,7 +166,7 @@ public sealed partial class GameUi
 
     private void BuildScoreBanner(Transform canvas)
     {
-        var banner = Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), UiSprites.Panel, PanelTint);
+        var banner = Sliced(Image("ScoreBanner", canvas, Center, new Vector2(-Screen.Width, 210), new Vector2(520, 120), ProgressionArt.Panel, PanelTint));
         var score = banner.GameObject.AddComponent<ScoreManager>();
         score.CG = banner.GameObject.AddComponent<CanvasGroup>();
         score.CG.Alpha = 0;

@@ -34,9 +34,11 @@ public static class ProgressionArt
     private static readonly Lazy<Sprite> orange = new(() => Slice(UiSprites.ButtonOrange, 30));
     private static readonly Lazy<Sprite> gray = new(() => Slice(UiSprites.ButtonGray, 30));
     private static readonly Lazy<Sprite> track = new(() => Slice(UiSprites.BarBackground, 19));
+    private static readonly Lazy<Sprite> barFill = new(() => Slice(UiSprites.BarFill, 16));
     private static readonly Lazy<Sprite> gear = new(() => Draw("Gear", 128, 128, DrawGear));
     private static readonly Lazy<Sprite> badge = new(() => Draw("Badge", 64, 64, DrawBadge));
     private static readonly Lazy<Sprite> ring = new(() => Draw("Ring", 128, 128, DrawRing));
+    private static readonly Lazy<Sprite> frame = new(() => Sliced("Frame", 96, 96, 30, DrawFrame));
     private static readonly Lazy<Sprite>[] vehicles = [.. Enumerable.Range(0, 12).Select(i => new Lazy<Sprite>(() => Draw("Vehicle_" + i, 192, 144, c => DrawVehicle(c, i))))];
 
     /// <summary>A white card with a soft shadow, sliced.</summary>
@@ -63,6 +65,9 @@ public static class ProgressionArt
 
     public static Sprite Track => track.Value;
 
+    /// <summary>The bar fill with round ends that keep their shape, sliced or filled along its length.</summary>
+    public static Sprite BarFill => barFill.Value;
+
     public static Sprite Gear => gear.Value;
 
     /// <summary>A red notification dot.</summary>
@@ -70,6 +75,9 @@ public static class ProgressionArt
 
     /// <summary>A gold ring that marks the current choice.</summary>
     public static Sprite Ring => ring.Value;
+
+    /// <summary>A gold rounded outline, sliced and drawn hollow round the current level.</summary>
+    public static Sprite Frame => frame.Value;
 
     /// <summary>The silhouette of vehicle <paramref name="index"/> (0..11).</summary>
     public static Sprite Vehicle(int index)
@@ -144,6 +152,13 @@ public static class ProgressionArt
         c.Fill(dot, C.Vertical(0xFF6A5E, 0xD9262B, 8, 58));
         c.Fill(S.Box(32, 25, 4.5f, 12, 3), 0xFFFFFF);
         c.Fill(S.Circle(32, 45, 5), 0xFFFFFF);
+    }
+
+    private static void DrawFrame(C c)
+    {
+        var r = S.Box(48, 48, 44, 44, 22).Onion(3.5f);
+        c.Fill(r.Offset(1.5f), Ink);
+        c.Fill(r, C.Vertical(0xFFF1A6, 0xF2A516, 4, 92));
     }
 
     private static void DrawRing(C c)

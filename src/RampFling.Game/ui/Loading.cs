@@ -8,6 +8,12 @@ public sealed class Loading : Behaviour
     private AsyncOperation? _async;
     public Text? LoadingText;
 
+    /// <summary>A bar that fills as the label counts: full at 100 %.</summary>
+    public Image? ProgressFill;
+
+    /// <summary>How full the bar is for a load's progress: as the label, (progress + 0.1), at most 1.</summary>
+    public static float Fill(float progress) => Math.Clamp(progress + 0.1f, 0, 1);
+
     /// <summary>"Loading N %" where N = (progress + 0.1) × 100, truncated.</summary>
     public static string Label(float progress) => "Loading " + ((int)((progress + 0.1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
@@ -20,8 +26,12 @@ public sealed class Loading : Behaviour
 
     protected override void Update()
     {
-        if (_async is not null && LoadingText is not null)
+        if (_async is null)
+            return;
+        if (LoadingText is not null)
             LoadingText.Content = Label(_async.Progress);
+        if (ProgressFill is not null)
+            ProgressFill.FillAmount = Fill(_async.Progress);
     }
 
     public void RequestToLoadNextScene() => StartCoroutine(LoadRoutine());

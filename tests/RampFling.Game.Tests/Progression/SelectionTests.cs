@@ -106,6 +106,40 @@ public sealed class SelectionTests : ProgressionTest
     }
 
     [Fact]
+    public void ABuyButtonLooksLiveOnlyWhileTheCoinsCoverItsPriceAndFollowsTheCoins()
+    {
+        GlobalVariables.GameCoins = 6000;
+        BuildUi();
+        Open(AllPages.VehicleSelection);
+        string Faces() => string.Join(" ", Enumerable.Range(2, 3).Select(i => Ui.Vehicles.vehicleProperties[i].BuyFace!.Sprite == Ui.Vehicles.BuyFaces[1] ? "live" : "dim"));
+        // Vehicles 2, 3 and 4 cost 5000, 6000 and 7000.
+        Assert.Equal("live live dim", Faces());
+        Ui.Switcher.CheckAndClosePopup();
+        GlobalVariables.AddCoins(1000);
+        Assert.Equal("live live live", Faces());
+        GlobalVariables.DeductCoins(2000);
+        Assert.Equal("live dim dim", Faces());
+        Assert.NotSame(Ui.Vehicles.BuyFaces[0], Ui.Vehicles.BuyFaces[1]);
+    }
+
+    [Fact]
+    public void TheLevelPageNamesEveryLevelAndMarksTheOneTheNextRunPlays()
+    {
+        GlobalVariables.UnlockedLevels = 4;
+        GlobalVariables.SelectedLevel = 2;
+        BuildUi();
+        Open(AllPages.LevelSelection);
+        var page = Ui.Levels;
+        for (var i = 0; i < GlobalVariables.LevelCount; i++)
+        {
+            Assert.Equal(i == 2, page.CurrentLevelMarks[i].ActiveSelf);
+            var texts = page.LevelButtons[i].GetComponentsInChildren<RampFling.Engine.UI.Text>(true).Select(t => t.Content).ToList();
+            Assert.Contains(LevelCatalog.All[i].Name, texts);
+            Assert.Contains((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), texts);
+        }
+    }
+
+    [Fact]
     public void ThePageOpensOnTheVehiclesTabUnlessAskedForRamps()
     {
         BuildUi();
