@@ -63,11 +63,11 @@ public sealed class VehicleSelectionPage : Page
     /// <summary>The tab shown when the page opens: 0 vehicles, 1 ramps.</summary>
     public static int currentTab
     {
-        get => currentTabLocal.Value;
-        set => currentTabLocal.Value = value;
+        get => CurrentTabLocal.Value;
+        set => CurrentTabLocal.Value = value;
     }
 
-    private static readonly EngineLocal<int> currentTabLocal = new();
+    private static readonly EngineLocal<int> CurrentTabLocal = new();
 
     public GameObject[] AllButtons = [];
     public VehicleProperties[] vehicleProperties = [];

@@ -24,10 +24,28 @@ public sealed class SaveNotice : Behaviour
 
     private static readonly Color Backing = new(0.55f, 0.08f, 0.06f, 0.9f);
 
-    // Process-wide: every jump builds a new scene, and the notice is shown once across all of them.
-    private static bool shown;
-    private static float secondsLeft;
-    private static string? message;
+    // The engine's, not the scene's: every jump builds a new scene, and the notice is shown once across them.
+    private static readonly EngineLocal<bool> ShownLocal = new();
+    private static readonly EngineLocal<float> SecondsLeftLocal = new();
+    private static readonly EngineLocal<string?> MessageLocal = new();
+
+    private static bool Shown
+    {
+        get => ShownLocal.Value;
+        set => ShownLocal.Value = value;
+    }
+
+    private static float SecondsLeft
+    {
+        get => SecondsLeftLocal.Value;
+        set => SecondsLeftLocal.Value = value;
+    }
+
+    private static string? Message
+    {
+        get => MessageLocal.Value;
+        set => MessageLocal.Value = value;
+    }
 
     public GameObject? Panel;
 
@@ -66,39 +84,39 @@ public sealed class SaveNotice : Behaviour
     /// <summary>Forgets that the notice was shown (tests start many sessions in one process).</summary>
     internal static void ResetForTests()
     {
-        shown = false;
-        secondsLeft = 0;
-        message = null;
+        Shown = false;
+        SecondsLeft = 0;
+        Message = null;
     }
 
     protected override void Update()
     {
-        if (!shown && SafeFile.FailedWrites > 0)
+        if (!Shown && SafeFile.FailedWrites > 0)
         {
-            shown = true;
-            secondsLeft = ShowSeconds;
-            message = MessageFor(SafeFile.FirstFailureReason);
+            Shown = true;
+            SecondsLeft = ShowSeconds;
+            Message = MessageFor(SafeFile.FirstFailureReason);
         }
-        else if (secondsLeft > 0)
+        else if (SecondsLeft > 0)
         {
             // A long frame (a scene being built) does not eat the notice's time on screen.
-            secondsLeft -= MathF.Min(Time.UnscaledDeltaTime, MaxStepSeconds);
+            SecondsLeft -= MathF.Min(Time.UnscaledDeltaTime, MaxStepSeconds);
         }
         Refresh();
     }
 
     private void Refresh()
     {
-        var showing = secondsLeft > 0;
+        var showing = SecondsLeft > 0;
         if (Panel is null)
             return;
         if (Panel.ActiveSelf != showing)
         {
             Panel.SetActive(showing);
             if (showing && MessageText is not null)
-                MessageText.Content = message!;
+                MessageText.Content = Message!;
         }
         if (showing && Group is not null)
-            Group.Alpha = MathF.Min(1, secondsLeft / FadeSeconds);
+            Group.Alpha = MathF.Min(1, SecondsLeft / FadeSeconds);
     }
 }

@@ -136,6 +136,13 @@ public static class LevelScenery
     /// <summary>The still props of a level merged per side and stretch; made on first use, then shared.</summary>
     internal static List<(string Name, Mesh Solid, Mesh? Glow)> Merged(LevelDefinition def, List<ScenicProp> plan)
     {
+        // Shared by every engine in the process, and engines may build side by side.
+        lock (merged)
+            return MergeOnce(def, plan);
+    }
+
+    private static List<(string Name, Mesh Solid, Mesh? Glow)> MergeOnce(LevelDefinition def, List<ScenicProp> plan)
+    {
         if (merged.TryGetValue(def, out var done))
             return done;
         var stretches = new SortedDictionary<(int Side, int Stretch), (MeshBuilder Solid, MeshBuilder Glow)>();

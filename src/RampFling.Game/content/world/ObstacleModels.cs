@@ -35,12 +35,16 @@ internal static class ObstacleModels
 
     private static Model ModelOf(string kind)
     {
-        if (!models.TryGetValue(kind, out var m))
+        // Shared by every engine in the process, and engines may build side by side.
+        lock (models)
         {
-            m = Make(kind);
-            models[kind] = m;
+            if (!models.TryGetValue(kind, out var m))
+            {
+                m = Make(kind);
+                models[kind] = m;
+            }
+            return m;
         }
-        return m;
     }
 
     private static Model Make(string kind)

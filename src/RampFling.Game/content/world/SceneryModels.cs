@@ -34,12 +34,16 @@ internal static class SceneryModels
 
     public static SceneryModel Get(PropKind kind)
     {
-        if (!models.TryGetValue(kind, out var m))
+        // Shared by every engine in the process, and engines may build side by side.
+        lock (models)
         {
-            m = Make(kind);
-            models[kind] = m;
+            if (!models.TryGetValue(kind, out var m))
+            {
+                m = Make(kind);
+                models[kind] = m;
+            }
+            return m;
         }
-        return m;
     }
 
     private static SceneryModel Make(PropKind kind)
