@@ -72,6 +72,15 @@ public static class GameScene
         sound.LaughSound = GameSounds.LaughSound;
         sound.HurrySound = GameSounds.HurrySound;
         sound.PainSounds = [.. GameSounds.PainSounds];
+
+        var vehicle = obj.AddComponent<VehicleSounds>();
+        vehicle.EngineSource = Source("Engine", null, loop: true);
+        vehicle.WindSource = Source("Wind", GameSounds.WindLoop, loop: true);
+        vehicle.CrunchSource = Source("Crunch", null);
+        vehicle.RollingClip = GameSounds.RollingLoop;
+        vehicle.MotorClip = GameSounds.MotorLoop;
+        vehicle.CrunchClip = GameSounds.LandingCrunch;
+        vehicle.SplashClip = GameSounds.WaterSplash;
     }
 
     /// <summary>Clears the scene's statics when it unloads, so nothing reaches a dead canvas.</summary>
