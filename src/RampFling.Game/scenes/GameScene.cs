@@ -42,6 +42,10 @@ public static class GameScene
     private static void BuildSound(Scene scene)
     {
         var mixer = GameEngine.RequireCurrent().Audio.Mixer;
+        // The mixer starts each process at full level and the manager's switches ease from there; a switch the
+        // player turned off must hold from the first sound of the first scene, not half a second later.
+        mixer.SetFloat(AudioMixer.SoundVolume, GlobalVariables.SoundState ? 0 : AudioMixer.SilentDecibels);
+        mixer.SetFloat(AudioMixer.MusicVolume, GlobalVariables.MusicState ? 0 : AudioMixer.SilentDecibels);
         var obj = scene.CreateGameObject("SoundManager");
         var sound = obj.AddComponent<SoundManager>();
         sound.MusicGroup = mixer.Music;
