@@ -51,7 +51,7 @@ internal sealed class AppCommandLine
     private readonly Option<(int Width, int Height)?> window = WindowOption();
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Open the window fullscreen." };
     private readonly Option<string> audioOut = OutputFile("--audio-out", "Write the game's mixed sound (what the speakers play, after the music and sound switches) to FILE as 16-bit 44.1 kHz stereo WAV; headless too.", extension: ".wav");
-    private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none (faster with a software driver). Default: 4.");
+    private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none. Default: 4, or 0 when the GL renderer is a software rasterizer (llvmpipe, softpipe).");
 
     private readonly RootCommand root;
 
