@@ -532,7 +532,8 @@ public static class GameSounds
         body.Set(420, 1.6f);
         exhaust.Set(1300, 1.2f);
         const float firing = 40f;
-        float phase = 0;
+        // Starting mid-cycle puts the loop's seam between two firings, not on one's edge.
+        var phase = 0.75f;
         for (var i = 0; i < b.Length; i++)
         {
             var dt = firing / Rate;
