@@ -113,7 +113,7 @@ public sealed class RaylibWindow : IDisposable
         Screen.FullScreen = IsWindowFullscreen();
         engine.Renderer = renderer;
         engine.Input.Backend = new RaylibInput();
-        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height), Msaa = msaa };
+        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height), Msaa = msaa, GlRendererName = glRenderer };
     }
 
     private static void InitWindow(WindowSettings settings, int msaa)
@@ -129,6 +129,12 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Samples per pixel the window asked of the driver: 0 or 4.</summary>
     public int Msaa { get; private init; }
+
+    /// <summary>The OpenGL renderer ("llvmpipe (LLVM …)", a GPU's name); null when it cannot be read.</summary>
+    public string? GlRendererName { get; private init; }
+
+    /// <summary>True for Mesa's software rasterizers (llvmpipe, softpipe, swrast).</summary>
+    public bool SoftwareRenderer => GlRenderer.IsSoftware(GlRendererName);
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats RenderStats => renderer.LastStats;
