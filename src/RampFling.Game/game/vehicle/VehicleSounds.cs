@@ -54,14 +54,15 @@ public sealed class VehicleSounds : Behaviour
     public static float EngineVolume(EngineVoice voice, float wheelSpeed)
     {
         var v = MathF.Abs(wheelSpeed);
+        // Under the character's voice, which stays the loudest thing on the ramp.
         return voice == EngineVoice.Motor
-            ? 0.45f + (0.4f * Math.Min(v / 30f, 1f))
-            : 0.8f * Math.Min(v / 8f, 1f);
+            ? 0.3f + (0.25f * Math.Min(v / 30f, 1f))
+            : 0.5f * Math.Min(v / 8f, 1f);
     }
 
     /// <summary>The wind at <paramref name="speed"/> m/s: nothing below a run's pace, full by 60 m/s, brighter as it rises.</summary>
     public static (float Pitch, float Volume) Wind(float speed) =>
-        (Math.Clamp(0.7f + (speed / 80f), 0.7f, 1.8f), 0.7f * Math.Clamp((speed - 8f) / 52f, 0f, 1f));
+        (Math.Clamp(0.7f + (speed / 80f), 0.7f, 1.8f), 0.5f * Math.Clamp((speed - 8f) / 52f, 0f, 1f));
 
     /// <summary>The crunch's volume for an impact at <paramref name="impact"/> m/s.</summary>
     public static float CrunchVolume(float impact) => impact < CrunchFromImpact ? 0 : Math.Clamp(impact / 35f, 0.2f, 1f);
