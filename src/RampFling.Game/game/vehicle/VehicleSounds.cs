@@ -103,9 +103,11 @@ public sealed class VehicleSounds : Behaviour
         var speed = vehicle!.ForwardSpeed;
         // Wheels off the ground make no rolling noise; a quick fade keeps a bump from clicking.
         var onGround = 0f;
-        foreach (var w in vehicle.Wheels)
+        var wheels = vehicle.Wheels;
+        // Indexed: a foreach over the list's interface would box an enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
-            if (w.IsGrounded)
+            if (wheels[i].IsGrounded)
             {
                 onGround = 1f;
                 break;
