@@ -36,3 +36,27 @@ internal static unsafe class GlRenderer
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 }
+
+/// <summary>
+/// A plain connection to the X display, held while the window is closed and opened again: an X server whose last
+/// client leaves resets itself (Xvfb does), and a window opened during the reset finds no display.
+/// </summary>
+internal static unsafe class X11Hold
+{
+    /// <summary>A display connection, or 0 where there is no X11 (another OS, Wayland, no libX11).</summary>
+    public static nint Open()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return 0;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
+            return 0;
+        return ((delegate* unmanaged<byte*, nint>)open)(null);
+    }
+
+    public static void Close(nint display)
+    {
+        if (display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return;
+        _ = ((delegate* unmanaged<nint, int>)close)(display);
+    }
+}

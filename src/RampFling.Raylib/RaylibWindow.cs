@@ -84,9 +84,17 @@ public sealed class RaylibWindow : IDisposable
         // The renderer is known only once a context exists, and the samples only before: open again without them.
         if (settings.Msaa is null && msaa != 0 && GlRenderer.IsSoftware(glRenderer))
         {
-            CloseWindow();
-            msaa = 0;
-            InitWindow(settings, msaa);
+            var hold = X11Hold.Open();
+            try
+            {
+                CloseWindow();
+                msaa = 0;
+                InitWindow(settings, msaa);
+            }
+            finally
+            {
+                X11Hold.Close(hold);
+            }
             Log.Info($"Software renderer ({glRenderer}): no multisampling; --msaa 4 asks for it.");
         }
         SetExitKey(KeyboardKey.Null);

@@ -89,12 +89,44 @@ public sealed class RealDeviceTests
             var dataDir = Path.Combine(Path.GetTempPath(), "rampfling-device-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var recorder = Start("parec", ["-d", sink + ".monitor", "--format=s16le", "--rate=44100", "--channels=2"], null);
+                using var recorder = Start("parec", ["-d", sink + ".monitor", "--format=s16le", "--rate=44100", "--channels=2"], null);
                 var raw = new MemoryStream();
                 var copy = recorder.StandardOutput.BaseStream.CopyToAsync(raw);
-                Thread.Sleep(500);
+                try
+                {
+                    Thread.Sleep(500);
+                    var log = PlayJump(sink, sinkIndex, dataDir, options);
+                    Thread.Sleep(300);
+                    recorder.Kill();
+                    recorder.WaitForExit();
+                    copy.Wait(TimeSpan.FromSeconds(5));
+                    var bytes = raw.ToArray();
+                    var samples = new short[bytes.Length / 2];
+                    for (var i = 0; i < samples.Length; i++)
+                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2));
+                    return (samples, log);
+                }
+                finally
+                {
+                    if (!recorder.HasExited)
+                        recorder.Kill();
+                }
+            }
+            finally
+            {
+                Run("pactl", server, "unload-module", module.Output.Trim());
+                if (Directory.Exists(dataDir))
+                    Directory.Delete(dataDir, true);
+            }
+        }
 
-                var game = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+        /// <summary>The bot's jump in the window, once its sound is on the sink; its standard output.</summary>
+        private string PlayJump(string sink, string sinkIndex, string dataDir, string[] options)
+        {
+            // A virtual display shared with other runs can refuse a connection now and then: try the window again.
+            for (var attempt = 1; ; attempt++)
+            {
+                using var game = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
                     ["exec", Path.Combine(AppContext.BaseDirectory, "RampFling.dll"), "--autoplay", "--jumps", "1", "--seed", "1",
                         "--window", "640x360", "--data-dir", dataDir, .. options], sink);
                 var log = game.StandardOutput.ReadToEndAsync();
@@ -109,10 +141,17 @@ public sealed class RealDeviceTests
                 }
                 if (!connected)
                 {
-                    var inputs = Run("pactl", server, "list", "short", "sink-inputs").Output;
-                    game.Kill(true);
+                    if (!game.HasExited)
+                        game.Kill(true);
                     game.WaitForExit();
-                    Assert.Fail($"the game never played on the sink {sink} ({sinkIndex}); sink inputs: {inputs}; game: {log.Result} {errors.Result}");
+                    if (attempt < 3 && game.ExitCode == 1 && errors.Result.Contains("The window cannot open", StringComparison.Ordinal))
+                    {
+                        if (Directory.Exists(dataDir))
+                            Directory.Delete(dataDir, true);
+                        Thread.Sleep(1000);
+                        continue;
+                    }
+                    Assert.Fail($"the game never played on the sink {sink}: {log.Result} {errors.Result}");
                 }
                 if (!game.WaitForExit(TimeSpan.FromSeconds(150)))
                 {
@@ -120,21 +159,7 @@ public sealed class RealDeviceTests
                     Assert.Fail("the window's bot jump did not end within 150 s");
                 }
                 Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {errors.Result}");
-                Thread.Sleep(300);
-                recorder.Kill();
-                recorder.WaitForExit();
-                copy.Wait(TimeSpan.FromSeconds(5));
-                var bytes = raw.ToArray();
-                var samples = new short[bytes.Length / 2];
-                for (var i = 0; i < samples.Length; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2));
-                return (samples, log.Result);
-            }
-            finally
-            {
-                Run("pactl", server, "unload-module", module.Output.Trim());
-                if (Directory.Exists(dataDir))
-                    Directory.Delete(dataDir, true);
+                return log.Result;
             }
         }
 

@@ -71,6 +71,7 @@ public sealed class SoftwareMixer : IAudioBackend
         v.LastVolume = volume;
         v.Playing = true;
         v.Paused = false;
+        v.Pausing = false;
         v.Stopping = false;
     }
 
@@ -83,14 +84,19 @@ public sealed class SoftwareMixer : IAudioBackend
 
     public void Pause(int voice)
     {
-        if (byId.TryGetValue(voice, out var v))
-            v.Paused = true;
+        // Like a stop, a pause fades out over the next block; the position holds after it.
+        if (byId.TryGetValue(voice, out var v) && v.Playing && !v.Paused)
+            v.Pausing = true;
     }
 
     public void Resume(int voice)
     {
-        if (byId.TryGetValue(voice, out var v))
-            v.Paused = false;
+        if (!byId.TryGetValue(voice, out var v))
+            return;
+        if (v.Paused)
+            v.LastVolume = 0;
+        v.Paused = false;
+        v.Pausing = false;
     }
 
     public void SetVolume(int voice, float volume)
@@ -200,6 +206,7 @@ public sealed class SoftwareMixer : IAudioBackend
         public float LastVolume;
         public bool Playing;
         public bool Paused;
+        public bool Pausing;
         public bool Stopping;
 
         /// <summary>Adds this voice to the block, the volume gliding from the last block's to this one's.</summary>
@@ -207,7 +214,7 @@ public sealed class SoftwareMixer : IAudioBackend
         {
             var clip = Clip!;
             var frames = stereo.Length / 2;
-            var target = Stopping ? 0f : Volume;
+            var target = Stopping || Pausing ? 0f : Volume;
             var gain = LastVolume;
             var glide = (target - gain) / frames;
             LastVolume = target;
@@ -215,6 +222,11 @@ public sealed class SoftwareMixer : IAudioBackend
             {
                 Stopping = false;
                 Playing = false;
+            }
+            if (Pausing)
+            {
+                Pausing = false;
+                Paused = true;
             }
             if (gain == 0 && target == 0)
             {
