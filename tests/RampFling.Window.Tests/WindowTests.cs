@@ -131,6 +131,7 @@ public class WindowTests
             return (window.Msaa, window.SoftwareRenderer);
         }
 
+        using var display = WindowHost.HoldDisplay();
         var chosen = Open(null);
         Assert.Equal(chosen.Software ? 0 : 4, chosen.Msaa);
         Assert.Equal(4, Open(4).Msaa);
