@@ -24,8 +24,11 @@ public sealed record WindowSettings
     /// <summary>The run stops after this many frames; null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 
-    /// <summary>Samples per pixel asked of the driver: 0 for none or 4. Default value: <see cref="DefaultMsaa"/>.</summary>
-    public int Msaa { get; init; } = DefaultMsaa;
+    /// <summary>
+    /// Samples per pixel asked of the driver: 0 for none or 4. Null (the default) means <see cref="DefaultMsaa"/>,
+    /// or none when the renderer turns out to be a software rasterizer, where 4 samples cost 1.7 times the frame.
+    /// </summary>
+    public int? Msaa { get; init; }
 
     public const int DefaultMsaa = 4;
 
@@ -73,15 +76,27 @@ public sealed class RaylibWindow : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        if (settings.Msaa is not (0 or 4))
+        if (settings.Msaa is not (null or 0 or 4))
             throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (settings.Msaa == 4)
-            flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(settings.Width, settings.Height, "RampFling");
-        if (!IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
+        var msaa = settings.Msaa ?? WindowSettings.DefaultMsaa;
+        InitWindow(settings, msaa);
+        var glRenderer = GlRenderer.Name();
+        // The renderer is known only once a context exists, and the samples only before: open again without them.
+        if (settings.Msaa is null && msaa != 0 && GlRenderer.IsSoftware(glRenderer))
+        {
+            var hold = X11Hold.Open();
+            try
+            {
+                CloseWindow();
+                msaa = 0;
+                InitWindow(settings, msaa);
+            }
+            finally
+            {
+                X11Hold.Close(hold);
+            }
+            Log.Info($"Software renderer ({glRenderer}): no multisampling; --msaa 4 asks for it.");
+        }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         if (settings.Fullscreen)
@@ -101,13 +116,33 @@ public sealed class RaylibWindow : IDisposable
             throw;
         }
         renderer.ShadowsEnabled &= settings.Shadows;
-        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}.");
+        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {renderer.FontSource}, renderer {glRenderer ?? "unknown"}, MSAA {msaa}.");
         engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         engine.Screen.SetFullScreen(IsWindowFullscreen());
         engine.Renderer = renderer;
         engine.Input.Backend = new RaylibInput();
-        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
+        return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height), Msaa = msaa, GlRendererName = glRenderer };
     }
+
+    private static void InitWindow(WindowSettings settings, int msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa == 4)
+            flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, "RampFling");
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
+    }
+
+    /// <summary>Samples per pixel the window asked of the driver: 0 or 4.</summary>
+    public int Msaa { get; private init; }
+
+    /// <summary>The OpenGL renderer ("llvmpipe (LLVM …)", a GPU's name); null when it cannot be read.</summary>
+    public string? GlRendererName { get; private init; }
+
+    /// <summary>True for Mesa's software rasterizers (llvmpipe, softpipe, swrast).</summary>
+    public bool SoftwareRenderer => GlRenderer.IsSoftware(GlRendererName);
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats RenderStats => renderer.LastStats;

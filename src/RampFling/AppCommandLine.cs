@@ -50,7 +50,8 @@ internal sealed class AppCommandLine
     private readonly Option<string> frameStats = OutputFile("--frame-stats", "Write one CSV row per frame to FILE: frame, milliseconds, bytes allocated and gen-0 collections on the main thread, milliseconds inside the physics step, and the phase of the jump.");
     private readonly Option<(int Width, int Height)?> window = WindowOption();
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Open the window fullscreen." };
-    private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none (faster with a software driver). Default: 4.");
+    private readonly Option<string> audioOut = OutputFile("--audio-out", "Write the game's mixed sound (what the speakers play, after the music and sound switches) to FILE as 16-bit 44.1 kHz stereo WAV; headless too.", extension: ".wav");
+    private readonly Option<string> msaa = Choice("--msaa", ["0", "4"], "Samples per pixel smoothing the window's edges: 0 for none. Default: 4, or 0 when the GL renderer is a software rasterizer (llvmpipe, softpipe).");
 
     private readonly RootCommand root;
 
@@ -60,7 +61,7 @@ internal sealed class AppCommandLine
         {
             dataDir, headless, fps, frames, autoplay, autoplayVideo, autoplayShop, jumps, level, vehicle, ramp, set, report,
             printState, platform, development, seed, resources, scene, ads, sdkDependencyStatus, sdkRemoteConfig,
-            screenshot, screenshotAt, frameStats, window, fullscreen, msaa,
+            screenshot, screenshotAt, frameStats, window, fullscreen, msaa, audioOut,
         };
     }
 
@@ -125,7 +126,13 @@ internal sealed class AppCommandLine
             FrameStatsPath = r.GetValue(frameStats),
             Window = r.GetValue(window) ?? (1280, 720),
             Fullscreen = r.GetValue(fullscreen),
-            Msaa = r.GetValue(msaa) is "0" ? 0 : 4,
+            Msaa = r.GetValue(msaa) switch
+            {
+                "0" => 0,
+                "4" => 4,
+                _ => null,
+            },
+            AudioOutPath = r.GetValue(audioOut),
         };
 
         if (options.Scene is { } name && !SceneCatalog.Names.Contains(name, StringComparer.Ordinal))

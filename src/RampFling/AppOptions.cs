@@ -63,6 +63,9 @@ internal sealed record AppOptions
 
     public bool Fullscreen { get; init; }
 
-    /// <summary>Multisampling of the window: 0 or 4.</summary>
-    public int Msaa { get; init; } = 4;
+    /// <summary>Multisampling of the window: 0 or 4; null lets the window choose (4, or 0 on a software renderer).</summary>
+    public int? Msaa { get; init; }
+
+    /// <summary>Where the mixed sound is recorded as WAV; null records nothing.</summary>
+    public string? AudioOutPath { get; init; }
 }

@@ -1,4 +1,5 @@
 using RampFling.Engine;
+using RampFling.Engine.Audio;
 using RampFling.Raylib;
 using RampFling.Raylib.Audio;
 
@@ -11,10 +12,13 @@ internal static class GameLoop
     public const int HeadlessFps = 60;
 
     /// <summary>Frames on a fixed 1/<c>--fps</c> s until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
-    public static int RunHeadless(GameEngine engine, AppOptions options, FrameStats? stats, StopSignal stop, TextWriter stderr)
+    public static int RunHeadless(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr)
     {
         if (options.ScreenshotPath is not null)
             stderr.WriteLine("--screenshot: needs the window; no screenshot is taken with --headless");
+        // Headless, sound costs nothing unless it is recorded; then game time paces the same mix the window plays.
+        if (recording.Take() is { } recorder)
+            engine.Audio.SetBackend(new SoftwareMixer(null, recorder));
         using var phases = new JumpPhases(engine);
         engine.Scenes.LoadSceneNow(Composition.StartScene(options));
         var frameTime = 1f / (options.Fps ?? HeadlessFps);
@@ -33,7 +37,7 @@ internal static class GameLoop
     }
 
     /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>.</summary>
-    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, StopSignal stop, TextWriter stderr)
+    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr)
     {
         RaylibWindow window;
         try
@@ -58,8 +62,12 @@ internal static class GameLoop
 
         using (window)
         {
-            // The device belongs to the audio system from here on; without one the game plays silently.
-            engine.Audio.SetBackend(RaylibAudioBackend.TryCreate());
+            // The device belongs to the audio system from here on; without one the game plays silently (and a
+            // recording follows game time, as headless).
+            var device = RaylibAudioDevice.TryOpen();
+            var recorder = recording.Take();
+            if (device is not null || recorder is not null)
+                engine.Audio.SetBackend(new SoftwareMixer(device, recorder));
             using var phases = new JumpPhases(engine);
             engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;

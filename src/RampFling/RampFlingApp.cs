@@ -1,4 +1,5 @@
 using RampFling.Engine;
+using RampFling.Engine.Audio;
 
 namespace RampFling;
 
@@ -59,6 +60,22 @@ internal static class RampFlingApp
         }
         using var statsFile = stats;
 
+        WavRecorder? recorder = null;
+        if (options.AudioOutPath is { } wav)
+        {
+            try
+            {
+                recorder = new WavRecorder(wav);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"--audio-out: cannot write '{wav}': {e.Message}");
+                return AppCommandLine.BadUsage;
+            }
+        }
+        // Until the mixer takes it over, the recording is ours to close.
+        using var unclaimed = new RecorderHandoff(recorder);
+
         var seed = options.Seed ?? Random.Shared.Next();
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
@@ -77,12 +94,28 @@ internal static class RampFlingApp
         try
         {
             return options.Headless
-                ? GameLoop.RunHeadless(engine, options, stats, stop, stderr)
-                : GameLoop.RunWindow(engine, options, stats, stop, stderr);
+                ? GameLoop.RunHeadless(engine, options, stats, unclaimed, stop, stderr)
+                : GameLoop.RunWindow(engine, options, stats, unclaimed, stop, stderr);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
     }
+}
+
+/// <summary>The <c>--audio-out</c> recording on its way to the mixer, closed here if the run ends before it gets there.</summary>
+internal sealed class RecorderHandoff(WavRecorder? recorder) : IDisposable
+{
+    private WavRecorder? recorder = recorder;
+
+    /// <summary>The recording, now the caller's to own; null when there is none.</summary>
+    public WavRecorder? Take()
+    {
+        var r = recorder;
+        recorder = null;
+        return r;
+    }
+
+    public void Dispose() => recorder?.Dispose();
 }

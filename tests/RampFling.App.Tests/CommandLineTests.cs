@@ -20,6 +20,8 @@ public sealed class CommandLineTests : AppTest
     [InlineData("--print-state --set GameCoins=1", "--print-state")]
     [InlineData("--fps 30", "--fps")]
     [InlineData("--headless --fps 5", "--fps")]
+    [InlineData("--audio-out jump.mp3", "--audio-out")]
+    [InlineData("--audio-out /no/such/folder/jump.wav", "--audio-out")]
     public void A_bad_option_exits_2_naming_it_and_writes_nothing(string args, string named)
     {
         var (code, stdout, stderr) = RunOn(args.Split(' '));

@@ -169,8 +169,12 @@ public sealed class ContentTests
         AssertSeamless(c);
     }
 
-    [Fact]
-    public void The_booster_loop_has_no_jump_at_its_seam() => AssertSeamless(GameSounds.BoosterLoop);
+    [Theory]
+    [InlineData("BoosterLoop")]
+    [InlineData("RollingLoop")]
+    [InlineData("MotorLoop")]
+    [InlineData("WindLoop")]
+    public void Every_loop_has_no_jump_at_its_seam(string name) => AssertSeamless(GameSounds.All.Single(c => c.Name == name));
 
     private static void AssertSeamless(AudioClip c)
     {

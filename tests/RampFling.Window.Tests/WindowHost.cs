@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using System.Text;
 using RampFling.Engine;
 using RampFling.Raylib;
@@ -9,6 +10,13 @@ namespace RampFling.Window.Tests;
 /// <summary>Runs a scene in a real window the way the app does, and reads back the screenshot.</summary>
 internal static class WindowHost
 {
+    /// <summary>
+    /// Holds a connection to the X display until disposed. An X server whose last client leaves resets itself
+    /// (Xvfb does), and a window opened in that moment finds no display: a test that closes and opens windows
+    /// back to back keeps the server up with this.
+    /// </summary>
+    public static IDisposable HoldDisplay() => new DisplayHold();
+
     public static void SkipWithoutDisplay() =>
         Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No display: window tests need DISPLAY (run them under xvfb-run -a).");
@@ -108,5 +116,30 @@ internal static class WindowHost
         var p = a + b - c;
         var (pa, pb, pc) = (Math.Abs(p - a), Math.Abs(p - b), Math.Abs(p - c));
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private sealed class DisplayHold : IDisposable
+    {
+        private readonly nint display;
+        private readonly CloseDisplay? close;
+
+        public DisplayHold()
+        {
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
+                || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var shut))
+                return;
+            display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(0);
+            close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(shut);
+        }
+
+        private delegate nint OpenDisplay(nint name);
+
+        private delegate int CloseDisplay(nint display);
+
+        public void Dispose()
+        {
+            if (display != 0)
+                _ = close?.Invoke(display);
+        }
     }
 }

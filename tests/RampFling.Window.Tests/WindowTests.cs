@@ -1,6 +1,7 @@
 using System.Numerics;
 using RampFling.Engine;
 using RampFling.Engine.Rendering;
+using RampFling.Raylib;
 
 namespace RampFling.Window.Tests;
 
@@ -116,5 +117,24 @@ public class WindowTests
             }
         }
         return (red, blue);
+    }
+
+    [SkippableFact]
+    public void A_software_renderer_opens_without_multisampling_unless_it_is_asked_for()
+    {
+        WindowHost.SkipWithoutDisplay();
+        Log.ConsoleWriter = null;
+        (int Msaa, bool Software) Open(int? msaa)
+        {
+            using var engine = new GameEngine(new EngineOptions { Headless = false, Seed = 1, LogToFile = false });
+            using var window = RaylibWindow.Open(engine, new WindowSettings { Width = 320, Height = 180, Msaa = msaa });
+            return (window.Msaa, window.SoftwareRenderer);
+        }
+
+        using var display = WindowHost.HoldDisplay();
+        var chosen = Open(null);
+        Assert.Equal(chosen.Software ? 0 : 4, chosen.Msaa);
+        Assert.Equal(4, Open(4).Msaa);
+        Assert.Equal(0, Open(0).Msaa);
     }
 }

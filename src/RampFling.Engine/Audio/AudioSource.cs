@@ -16,6 +16,7 @@ public sealed class AudioSource : Behaviour
 
     private AudioClip? clip;
     private float volume = 1f;
+    private float pitch = 1f;
     private bool loop;
     private AudioMixerGroup? output;
     private PlayState state;
@@ -25,6 +26,7 @@ public sealed class AudioSource : Behaviour
     internal int Voice = -1;
     internal int SystemSlot = -1;
     internal float SentVolume = -1f;
+    internal float SentPitch = 1f;
     internal bool SentLoop;
 
     /// <summary>The clip to play. Changing it stops the source.</summary>
@@ -47,6 +49,20 @@ public sealed class AudioSource : Behaviour
         get => volume;
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>
+    /// Playback speed: 2 plays an octave up in half the time. Held to 0.05..4; a value that is not a number
+    /// is 1. Default value: 1.
+    /// </summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+    }
+
+    public const float MinPitch = 0.05f;
+
+    public const float MaxPitch = 4f;
 
     /// <summary>Start again at the clip's end. Default value: false.</summary>
     public bool Loop
@@ -128,7 +144,7 @@ public sealed class AudioSource : Behaviour
         if (state != PlayState.Playing || clip is null)
             return;
         var length = (double)clip.Frames / clip.SampleRate;
-        position += dt;
+        position += dt * pitch;
         if (position < length)
             return;
         if (loop && length > 0)

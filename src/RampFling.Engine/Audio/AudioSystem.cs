@@ -73,7 +73,7 @@ public sealed partial class AudioSystem(GameEngine engine, bool headless) : IDis
             if (s.IsPlaying || s.IsPaused)
                 SendVolume(s);
         }
-        backend.Update();
+        backend.Update(paused ? 0 : dt);
     }
 
     internal void Add(AudioSource source)
@@ -107,6 +107,9 @@ public sealed partial class AudioSystem(GameEngine engine, bool headless) : IDis
         source.SentVolume = source.EffectiveVolume;
         source.SentLoop = source.Loop;
         backend.Play(source.Voice, clip, source.Loop, source.SentVolume);
+        source.SentPitch = source.Pitch;
+        if (source.SentPitch != 1f)
+            backend.SetPitch(source.Voice, source.SentPitch);
         if (devicePaused)
             backend.Pause(source.Voice);
     }
@@ -132,10 +135,16 @@ public sealed partial class AudioSystem(GameEngine engine, bool headless) : IDis
     private void SendVolume(AudioSource s)
     {
         var v = s.EffectiveVolume;
-        if (v == s.SentVolume)
-            return;
-        s.SentVolume = v;
-        backend.SetVolume(s.Voice, v);
+        if (v != s.SentVolume)
+        {
+            s.SentVolume = v;
+            backend.SetVolume(s.Voice, v);
+        }
+        if (s.Pitch != s.SentPitch)
+        {
+            s.SentPitch = s.Pitch;
+            backend.SetPitch(s.Voice, s.SentPitch);
+        }
     }
 
     private void SetDevicePaused(bool paused)

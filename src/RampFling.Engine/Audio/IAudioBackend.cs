@@ -25,11 +25,14 @@ public interface IAudioBackend : IDisposable
 
     void SetLoop(int voice, bool loop);
 
+    /// <summary>Playback speed (1 as recorded), already held to the source's range.</summary>
+    void SetPitch(int voice, float pitch);
+
     /// <summary>The source is gone: free what the voice holds.</summary>
     void ReleaseVoice(int voice);
 
-    /// <summary>Once per frame, after the positions advanced: feed streams.</summary>
-    void Update();
+    /// <summary>Once per frame, after the positions advanced by <paramref name="dt"/> seconds of game time (0 while paused): feed streams.</summary>
+    void Update(float dt);
 }
 
 /// <summary>
@@ -70,11 +73,15 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
+    public void SetPitch(int voice, float pitch)
+    {
+    }
+
     public void ReleaseVoice(int voice)
     {
     }
 
-    public void Update()
+    public void Update(float dt)
     {
     }
 

@@ -16,6 +16,10 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> choking = Entry(BuildChoking);
     private static readonly Lazy<AudioClip> laugh = Entry(BuildLaugh);
     private static readonly Lazy<AudioClip> waterSplash = Entry(BuildSplash);
+    private static readonly Lazy<AudioClip> rollingLoop = Entry(BuildRolling);
+    private static readonly Lazy<AudioClip> motorLoop = Entry(BuildMotor);
+    private static readonly Lazy<AudioClip> windLoop = Entry(BuildWind);
+    private static readonly Lazy<AudioClip> landingCrunch = Entry(BuildCrunch);
     private static readonly Lazy<AudioClip[]> beforeRamp = new(() => [.. BeforeRampBuilders.Select(b => b())]);
     private static readonly Lazy<AudioClip[]> screams = new(() => [.. ScreamBuilders.Select(b => b())]);
     private static readonly Lazy<AudioClip[]> pains = new(() => [.. PainBuilders.Select(b => b())]);
@@ -62,18 +66,32 @@ public static class GameSounds
 
     public static AudioClip WaterSplash => waterSplash.Value;
 
+    /// <summary>Wheels rolling on the ramp at 15 m/s; played faster for faster wheels. Loops without a seam.</summary>
+    public static AudioClip RollingLoop => rollingLoop.Value;
+
+    /// <summary>A small petrol motor at a low, steady speed; played faster as it revs. Loops without a seam.</summary>
+    public static AudioClip MotorLoop => motorLoop.Value;
+
+    /// <summary>Air rushing past; louder and brighter with speed. Loops without a seam.</summary>
+    public static AudioClip WindLoop => windLoop.Value;
+
+    /// <summary>The vehicle slamming into the ground.</summary>
+    public static AudioClip LandingCrunch => landingCrunch.Value;
+
     /// <summary>Every clip, cached, in a fixed order.</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
         ButtonClick, UpgradeButton, ClaimButton, BoosterLoop, .. BeforeRampClips, AfterRampClip, HurrySound, ChokingSound,
-        LaughSound, .. ScreamingSoundClips, .. PainSounds, .. BodyFallSounds, WaterSplash,
+        LaughSound, .. ScreamingSoundClips, .. PainSounds, .. BodyFallSounds, WaterSplash, RollingLoop, MotorLoop, WindLoop,
+        LandingCrunch,
     ];
 
     /// <summary>Builders of every clip in the order of <see cref="All"/>, bypassing the cache.</summary>
     internal static IReadOnlyList<Func<AudioClip>> Builders =>
     [
         BuildButtonClick, BuildUpgrade, BuildClaim, BuildBooster, .. BeforeRampBuilders, BuildYahoo, BuildHurry, BuildChoking,
-        BuildLaugh, .. ScreamBuilders, .. PainBuilders, .. BodyFallBuilders, BuildSplash,
+        BuildLaugh, .. ScreamBuilders, .. PainBuilders, .. BodyFallBuilders, BuildSplash, BuildRolling, BuildMotor, BuildWind,
+        BuildCrunch,
     ];
 
     /// <summary>Builds that can run side by side (each one's own work), for preloading.</summary>
@@ -92,6 +110,10 @@ public static class GameSounds
         yield return () => _ = PainSounds;
         yield return () => _ = BodyFallSounds;
         yield return () => _ = WaterSplash;
+        yield return () => _ = RollingLoop;
+        yield return () => _ = MotorLoop;
+        yield return () => _ = WindLoop;
+        yield return () => _ = LandingCrunch;
     }
 
     private static Lazy<AudioClip> Entry(Func<AudioClip> build) => new(build);
@@ -446,5 +468,148 @@ public static class GameSounds
         }
         Finish(b, 0.85f);
         return Clip("WaterSplash", b);
+    }
+    /// <summary>
+    /// Keeps the first <paramref name="loop"/> seconds of <paramref name="b"/> with the following
+    /// <paramref name="fade"/> seconds folded back over their start, so the end runs straight into the start.
+    /// </summary>
+    private static float[] FoldIntoLoop(float[] b, float loop, float fade, float peak)
+    {
+        var n = (int)(loop * Rate);
+        var f = (int)(fade * Rate);
+        var output = new float[n];
+        Array.Copy(b, output, n);
+        for (var i = 0; i < f; i++)
+        {
+            var x = (float)i / f;
+            output[i] = (b[i] * MathF.Sqrt(x)) + (b[n + i] * MathF.Sqrt(1 - x));
+        }
+        var max = 0f;
+        foreach (var s in output)
+            max = MathF.Max(max, MathF.Abs(s));
+        for (var i = 0; i < n; i++)
+            output[i] *= peak / max;
+        return output;
+    }
+
+    private static AudioClip BuildRolling()
+    {
+        // Eight bumps a second: a wheel's seam or a tile's joint passing under it at this speed.
+        const float loop = 1f;
+        const float fade = 0.2f;
+        var b = Buffer(loop + fade);
+        var noise = new SynthNoise(60);
+        var rumble = default(Svf);
+        var grit = default(Svf);
+        rumble.Set(180, 1.1f);
+        grit.Set(2400, 0.8f);
+        var rnd = new ContentRandom(61);
+        float hum = 0;
+        var tick = 0f;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var w = noise.Next();
+            rumble.Process(w);
+            grit.Process(w * (0.6f + (0.4f * rnd.NextFloat())));
+            var beat = (t * 8) - MathF.Floor(t * 8);
+            tick = beat < 0.004f ? 1 : tick * 0.9985f;
+            hum += (96 + (4 * Sin(t * 3))) / Rate;
+            b[i] = (rumble.Low * 2.2f) + (grit.Band * 0.18f) + (Sin(hum) * 0.12f) + (Sin(t * 140) * tick * 0.35f);
+        }
+        return Clip("RollingLoop", FoldIntoLoop(b, loop, fade, 0.7f));
+    }
+
+    private static AudioClip BuildMotor()
+    {
+        // A single cylinder firing 40 times a second, a whole number of times in the loop.
+        const float loop = 1f;
+        const float fade = 0.15f;
+        var b = Buffer(loop + fade);
+        var noise = new SynthNoise(62);
+        var body = default(Svf);
+        var exhaust = default(Svf);
+        body.Set(420, 1.6f);
+        exhaust.Set(1300, 1.2f);
+        const float firing = 40f;
+        // Starting mid-cycle puts the loop's seam between two firings, not on one's edge.
+        var phase = 0.75f;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var dt = firing / Rate;
+            phase += dt;
+            if (phase >= 1)
+                phase -= 1;
+            var pulse = Pulse(phase, dt, 0.22f);
+            var pop = MathF.Exp(-phase * 9);
+            var w = noise.Next();
+            body.Process((pulse * 0.6f) + (w * pop * 0.9f));
+            exhaust.Process(w * pop);
+            b[i] = (body.Band * 1.3f) + (body.Low * 0.5f) + (exhaust.Band * 0.35f) + (Saw(phase * 2 % 1, dt * 2) * 0.08f);
+        }
+        return Clip("MotorLoop", FoldIntoLoop(b, loop, fade, 0.7f));
+    }
+
+    private static AudioClip BuildWind()
+    {
+        const float loop = 3f;
+        const float fade = 0.4f;
+        var b = Buffer(loop + fade);
+        var noise = new SynthNoise(63);
+        var band = default(Svf);
+        var whistle = default(Svf);
+        var low = default(Svf);
+        low.Set(220, 0.7f);
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)Rate;
+            // Gusts: two slow swells whose periods divide the loop.
+            var gust = 0.75f + (0.15f * Sin(t / 3f)) + (0.1f * Sin(t * 2 / 3f));
+            if ((i & 15) == 0)
+            {
+                band.Set(700 + (500 * gust), 0.9f);
+                whistle.Set(1900 + (600 * Sin(t / 1.5f)), 6f);
+            }
+            var w = noise.Next();
+            band.Process(w);
+            whistle.Process(w);
+            low.Process(w);
+            b[i] = ((band.Band * 0.9f) + (whistle.Band * 0.12f) + (low.Low * 0.6f)) * gust;
+        }
+        return Clip("WindLoop", FoldIntoLoop(b, loop, fade, 0.65f));
+    }
+
+    private static AudioClip BuildCrunch()
+    {
+        var b = Buffer(0.9f);
+        var noise = new SynthNoise(64);
+        var crush = default(Svf);
+        var rattle = default(Svf);
+        var thump = default(Svf);
+        thump.Set(140, 1.2f);
+        rattle.Set(3600, 2.5f);
+        var rnd = new ContentRandom(65);
+        float phase = 0;
+        var crackle = 0f;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)Rate;
+            if ((i & 7) == 0)
+                crush.Set(2600 - (1900 * MathF.Min(t / 0.25f, 1)), 0.9f);
+            var w = noise.Next();
+            crush.Process(w);
+            thump.Process(w);
+            if (rnd.NextFloat() < 0.004f * MathF.Exp(-t * 6))
+                crackle = rnd.Signed() * 2;
+            crackle *= 0.97f;
+            rattle.Process(crackle);
+            phase += (38 + (70 * MathF.Exp(-t * 22))) / Rate;
+            b[i] = (Sin(phase) * Perc(t, 0.002f, 0.12f) * 1.1f)
+                + (thump.Low * Perc(t, 0.001f, 0.06f) * 2.5f)
+                + (crush.Band * Perc(t, 0.001f, 0.09f) * 1.4f)
+                + (rattle.Band * 0.6f);
+        }
+        Finish(b, 0.9f);
+        return Clip("LandingCrunch", b);
     }
 }

@@ -55,6 +55,10 @@ public static class GameScene
     private static void BuildSound(Scene scene)
     {
         var mixer = GameEngine.RequireCurrent().Audio.Mixer;
+        // The mixer starts each process at full level and the manager's switches ease from there; a switch the
+        // player turned off must hold from the first sound of the first scene, not half a second later.
+        mixer.SetFloat(AudioMixer.SoundVolume, GlobalVariables.SoundState ? 0 : AudioMixer.SilentDecibels);
+        mixer.SetFloat(AudioMixer.MusicVolume, GlobalVariables.MusicState ? 0 : AudioMixer.SilentDecibels);
         var obj = scene.CreateGameObject("SoundManager");
         var sound = obj.AddComponent<SoundManager>();
         sound.MusicGroup = mixer.Music;
@@ -85,6 +89,15 @@ public static class GameScene
         sound.LaughSound = GameSounds.LaughSound;
         sound.HurrySound = GameSounds.HurrySound;
         sound.PainSounds = [.. GameSounds.PainSounds];
+
+        var vehicle = obj.AddComponent<VehicleSounds>();
+        vehicle.EngineSource = Source("Engine", null, loop: true);
+        vehicle.WindSource = Source("Wind", GameSounds.WindLoop, loop: true);
+        vehicle.CrunchSource = Source("Crunch", null);
+        vehicle.RollingClip = GameSounds.RollingLoop;
+        vehicle.MotorClip = GameSounds.MotorLoop;
+        vehicle.CrunchClip = GameSounds.LandingCrunch;
+        vehicle.SplashClip = GameSounds.WaterSplash;
     }
 
     /// <summary>Clears the scene's statics when it unloads, so nothing reaches a dead canvas.</summary>

@@ -182,9 +182,11 @@ public sealed class AudioSourceTests : EngineTest
 
         public void SetLoop(int voice, bool loop) => Calls.Add($"loop {voice} {loop}");
 
+        public void SetPitch(int voice, float pitch) => Calls.Add(FormattableString.Invariant($"pitch {voice} {pitch:0.##}"));
+
         public void ReleaseVoice(int voice) => Calls.Add($"release {voice}");
 
-        public void Update()
+        public void Update(float dt)
         {
         }
 

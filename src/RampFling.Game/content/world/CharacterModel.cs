@@ -45,7 +45,8 @@ public static class CharacterModel
             animator.AddClip(i, i == SeatPoses.LaunchIndex ? poses.Launch : poses.ForModel(VehicleCatalog.All[i].Model));
         animator.DefaultClip = poses.ForModel(VehicleModel.WheelChair);
 
-        root.AddComponent<AudioSource>();
+        // The body's thuds are effects: the sound switch must silence them like every other.
+        root.AddComponent<AudioSource>().OutputAudioMixerGroup = GameEngine.RequireCurrent().Audio.Mixer.Sound;
         var controller = root.AddComponent<CharacterController>();
         controller.BodyFallSoundClicps = [.. GameSounds.BodyFallSounds];
         return root;

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+
+namespace RampFling.Raylib;
+
+/// <summary>The OpenGL renderer string of the current context, read from the system's GL library.</summary>
+internal static unsafe class GlRenderer
+{
+    private const uint GlRendererName = 0x1F01;
+
+    /// <summary>The renderer ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name); null when it cannot be read.</summary>
+    public static string? Name()
+    {
+        foreach (var library in Libraries())
+        {
+            if (!NativeLibrary.TryLoad(library, out var handle))
+                continue;
+            if (!NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+                continue;
+            var getString = (delegate* unmanaged<uint, byte*>)export;
+            var text = getString(GlRendererName);
+            return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
+        }
+        return null;
+    }
+
+    /// <summary>Mesa's software rasterizers: llvmpipe, softpipe and the older swrast.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null
+        && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase));
+
+    private static string[] Libraries() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+}
+
+/// <summary>
+/// A plain connection to the X display, held while the window is closed and opened again: an X server whose last
+/// client leaves resets itself (Xvfb does), and a window opened during the reset finds no display.
+/// </summary>
+internal static unsafe class X11Hold
+{
+    /// <summary>A display connection, or 0 where there is no X11 (another OS, Wayland, no libX11).</summary>
+    public static nint Open()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return 0;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
+            return 0;
+        return ((delegate* unmanaged<byte*, nint>)open)(null);
+    }
+
+    public static void Close(nint display)
+    {
+        if (display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return;
+        _ = ((delegate* unmanaged<nint, int>)close)(display);
+    }
+}
