@@ -105,6 +105,8 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         Screen.FullScreen = IsWindowFullscreen();
         engine.Renderer = renderer;
+        if (!MouseButtonEvents.Install(out var why))
+            Log.Warning($"Clicks are read once a frame ({why}): a click shorter than a frame may be missed.");
         engine.Input.Backend = new RaylibInput();
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height) };
     }
@@ -132,11 +134,13 @@ public sealed class RaylibWindow : IDisposable
         if (focused && !hadFocus)
         {
             hadFocus = true;
+            Log.Info("Window focused: resumed");
             engine.SetPaused(false);
         }
         else if (!focused && hadFocus)
         {
             hadFocus = false;
+            Log.Info("Window lost focus: paused");
             engine.SetPaused(true);
         }
         return dt;

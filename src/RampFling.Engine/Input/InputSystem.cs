@@ -15,6 +15,7 @@ public sealed partial class InputSystem
     private readonly bool[] held = new bool[InputSnapshot.KeyCount];
     private readonly bool[] previous = new bool[InputSnapshot.KeyCount];
     private readonly bool[] pressed = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] released = new bool[InputSnapshot.KeyCount];
     private bool pointerWasHeld;
     private bool fingerWasHeld;
 
@@ -37,10 +38,16 @@ public sealed partial class InputSystem
 
     public bool PointerHeld { get; private set; }
 
-    /// <summary>The pointer went down this frame.</summary>
+    /// <summary>
+    /// The pointer went down this frame. With <see cref="PointerUp"/> also set and <see cref="PointerHeld"/> not,
+    /// it went down and up again within the frame: a tap too quick to be seen held.
+    /// </summary>
     public bool PointerDown { get; private set; }
 
-    /// <summary>The pointer came up this frame.</summary>
+    /// <summary>
+    /// The pointer came up this frame. With <see cref="PointerDown"/> and <see cref="PointerHeld"/> also set, the
+    /// last press ended and a new one began within the frame.
+    /// </summary>
     public bool PointerUp { get; private set; }
 
     public int TouchCount { get; private set; }
@@ -51,9 +58,13 @@ public sealed partial class InputSystem
     /// <summary>The game's finger: pointer, Space or gamepad A held.</summary>
     public bool FingerHeld { get; private set; }
 
+    /// <summary>The finger went down this frame; with <see cref="FingerUp"/> and not held, a tap within the frame.</summary>
     public bool FingerDown { get; private set; }
 
     public bool FingerUp { get; private set; }
+
+    /// <summary>The finger now (or last) comes from a key or a pad button, not the pointer: it has no place on the screen.</summary>
+    public bool FingerFromKey { get; private set; }
 
     /// <summary>The device's back key went down this frame: Escape or gamepad B.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.GamepadB);
@@ -68,8 +79,8 @@ public sealed partial class InputSystem
     /// <summary>Went down this frame.</summary>
     public bool GetKeyDown(Key key) => pressed[(int)key];
 
-    /// <summary>Came up this frame.</summary>
-    public bool GetKeyUp(Key key) => previous[(int)key] && !held[(int)key];
+    /// <summary>Came up this frame; a key tapped within the frame went both down and up.</summary>
+    public bool GetKeyUp(Key key) => released[(int)key];
 
     internal void Update()
     {
@@ -79,19 +90,28 @@ public sealed partial class InputSystem
         {
             held[i] = snapshot.Held[i];
             pressed[i] = (held[i] && !previous[i]) || snapshot.Pressed[i];
+            // A key pressed and already let go by now went up as well, whether or not the source said so.
+            released[i] = (previous[i] && !held[i]) || snapshot.Released[i] || (pressed[i] && !held[i]);
         }
         PointerPosition = snapshot.PointerPosition;
         TouchCount = snapshot.TouchCount;
         ScrollDelta = snapshot.Scroll;
-        // A tap shorter than a frame still counts as a press held for this one frame.
-        PointerHeld = snapshot.PointerHeld || (snapshot.PointerPressed && !pointerWasHeld);
-        PointerDown = PointerHeld && !pointerWasHeld;
-        PointerUp = !PointerHeld && pointerWasHeld;
+        PointerHeld = snapshot.PointerHeld;
+        PointerDown = (PointerHeld && !pointerWasHeld) || snapshot.PointerPressed;
+        PointerUp = (!PointerHeld && pointerWasHeld) || snapshot.PointerReleased || (PointerDown && !PointerHeld);
         pointerWasHeld = PointerHeld;
 
-        FingerHeld = PointerHeld || held[(int)Key.Space] || held[(int)Key.GamepadA];
-        FingerDown = FingerHeld && !fingerWasHeld;
-        FingerUp = !FingerHeld && fingerWasHeld;
+        var keyHeld = held[(int)Key.Space] || held[(int)Key.GamepadA];
+        var keyTapped = pressed[(int)Key.Space] || pressed[(int)Key.GamepadA];
+        if (PointerHeld || PointerDown || PointerUp)
+            FingerFromKey = false;
+        else if (keyHeld || keyTapped)
+            FingerFromKey = true;
+        FingerHeld = PointerHeld || keyHeld;
+        // The finger is one control whatever holds it: edges only where the whole finger changes, and a press
+        // released within the frame is a tap, down and up in the same frame.
+        FingerDown = !fingerWasHeld && (FingerHeld || PointerDown || keyTapped);
+        FingerUp = fingerWasHeld ? !FingerHeld : FingerDown && !FingerHeld;
         fingerWasHeld = FingerHeld;
 
         Events.Process(this);

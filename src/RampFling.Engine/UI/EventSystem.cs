@@ -48,6 +48,15 @@ public sealed class EventSystem
     /// <summary>Whether the pointer is over a UI graphic that catches it this frame.</summary>
     public bool IsPointerOverUI() => PointerTarget is not null;
 
+    /// <summary>A graphic that catches the pointer covers the whole window: wherever a press lands, the UI takes it.</summary>
+    public bool IsScreenCovered { get; private set; }
+
+    /// <summary>
+    /// Whether the UI takes the finger this frame. A pointer finger is where the pointer is; a key or pad button
+    /// has no place on the screen, so the UI takes it only where it would take a press anywhere.
+    /// </summary>
+    public bool IsFingerOverUI() => engine.Input.FingerFromKey ? IsScreenCovered : IsPointerOverUI();
+
     /// <summary>The UI's draw list, filled by <see cref="BuildDrawList"/>.</summary>
     public UIDrawList DrawList { get; } = new();
 
@@ -55,6 +64,7 @@ public sealed class EventSystem
     public void Layout()
     {
         stamp++;
+        IsScreenCovered = false;
         foreach (var canvas in canvases)
         {
             var rt = canvas.RectTransform;
@@ -98,57 +108,70 @@ public sealed class EventSystem
 
     internal void Process(InputSystem input)
     {
-        _ = engine;
         Layout();
         var pos = input.PointerPosition;
         PointerTarget = Raycast(pos);
         var over = ControlAt(PointerTarget);
         SetHovered(over);
 
+        // Both edges in one frame: held now, the last press ended and a new one began; up now, a tap that
+        // began and ended within the frame, pressed and released where the pointer is.
+        var releasedFirst = input.PointerUp && input.PointerDown && input.PointerHeld;
+        if (releasedFirst)
+            Release(over);
         if (input.PointerDown)
-        {
-            PressStartedOverUI = PointerTarget is not null;
-            pressPosition = pos;
-            lastPosition = pos;
-            scrollCandidate = PointerTarget?.GetComponentInParent<ScrollRect>();
-            if (scrollCandidate is { IsActiveAndEnabled: false })
-                scrollCandidate = null;
-            SetPressed(over);
-            pressed?.OnPointerDown(this, pos);
-        }
+            Press(pos, over);
         else if (input.PointerHeld)
-        {
-            if (dragging is null && scrollCandidate is not null && pressed is not Slider
-                && Vector2.Distance(pos, pressPosition) > DragThreshold)
-            {
-                dragging = scrollCandidate;
-                dragging.BeginDrag();
-                SetPressed(null);
-                dragging.Drag(pos - pressPosition, 0);
-            }
-            else if (dragging is not null)
-            {
-                dragging.Drag(pos - lastPosition, Time.UnscaledDeltaTime);
-            }
-            else if (pressed is { IsInteractable: true } p)
-            {
-                p.OnPointerDrag(this, pos);
-            }
-            lastPosition = pos;
-        }
-
-        if (input.PointerUp)
-        {
-            var clicked = pressed is { IsInteractable: true } && ReferenceEquals(over, pressed) ? pressed : null;
-            dragging?.EndDrag();
-            dragging = null;
-            scrollCandidate = null;
-            SetPressed(null);
-            clicked?.OnPointerClick();
-        }
+            Hold(pos);
+        if (input.PointerUp && !releasedFirst)
+            Release(over);
 
         if (input.ScrollDelta != 0 && PointerTarget?.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } wheel)
             wheel.Wheel(input.ScrollDelta);
+    }
+
+    private void Press(Vector2 pos, Selectable? over)
+    {
+        PressStartedOverUI = PointerTarget is not null;
+        pressPosition = pos;
+        lastPosition = pos;
+        scrollCandidate = PointerTarget?.GetComponentInParent<ScrollRect>();
+        if (scrollCandidate is { IsActiveAndEnabled: false })
+            scrollCandidate = null;
+        SetPressed(over);
+        pressed?.OnPointerDown(this, pos);
+    }
+
+    private void Hold(Vector2 pos)
+    {
+        if (dragging is null && scrollCandidate is not null && pressed is not Slider
+            && Vector2.Distance(pos, pressPosition) > DragThreshold)
+        {
+            dragging = scrollCandidate;
+            dragging.BeginDrag();
+            SetPressed(null);
+            dragging.Drag(pos - pressPosition, 0);
+        }
+        else if (dragging is not null)
+        {
+            dragging.Drag(pos - lastPosition, Time.UnscaledDeltaTime);
+        }
+        else if (pressed is { IsInteractable: true } p)
+        {
+            p.OnPointerDrag(this, pos);
+        }
+        lastPosition = pos;
+    }
+
+    /// <summary>A click only where the press began: released over another control (or none), nothing fires.</summary>
+    private void Release(Selectable? over)
+    {
+        var clicked = pressed is { IsInteractable: true } && ReferenceEquals(over, pressed) ? pressed : null;
+        dragging?.EndDrag();
+        dragging = null;
+        scrollCandidate = null;
+        SetPressed(null);
+        clicked?.OnPointerClick();
     }
 
     private static Selectable? ControlAt(Graphic? target)
@@ -197,6 +220,8 @@ public sealed class EventSystem
         node.BlocksRaycasts = blocks;
         node.Clip = clip;
         node.LayoutStamp = stamp;
+        if (!IsScreenCovered && blocks && clip is null && node.Graphic is { RaycastTarget: true, IsActiveAndEnabled: true } && CoversScreen(node))
+            IsScreenCovered = true;
         if (node.Selectable is { } sel)
         {
             if (sel.TargetGraphic is { } tg)
@@ -267,6 +292,12 @@ public sealed class EventSystem
         }
         if (masked)
             DrawList.PopClip();
+    }
+
+    private static bool CoversScreen(RectTransform node)
+    {
+        var b = ScreenBounds(node);
+        return b.X <= 0.5f && b.Y <= 0.5f && b.X + b.Width >= Screen.Width - 0.5f && b.Y + b.Height >= Screen.Height - 0.5f;
     }
 
     private static Rect ScreenBounds(RectTransform node)

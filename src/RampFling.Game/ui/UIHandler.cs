@@ -55,6 +55,7 @@ public sealed class UIHandler : Behaviour
         }
         _currentPage = currentPage;
         Pages[(int)currentPage].Open();
+        Log.Info($"Page {currentPage}");
     }
 
     public void CheckAndClosePopup()
