@@ -70,6 +70,7 @@ public sealed class UIHandler : Behaviour
         previous.Open();
         _currentPage = previous.CurrentPage;
         popups.Remove(previous);
+        Log.Info($"Page {_currentPage}, back");
     }
 
     private void CheckLevelSelection()
