@@ -11,7 +11,7 @@ namespace RampFling.Engine.UI;
 /// <see cref="IsPointerOverUI"/> tells game code whether the pointer is on the UI this frame, so a tap on a
 /// button does not also drive the vehicle.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     /// <summary>Window pixels the pointer must move before a press in a scroll view becomes a drag.</summary>
     public const float DragThreshold = 10f;
@@ -65,6 +65,7 @@ public sealed class EventSystem
     {
         stamp++;
         IsScreenCovered = false;
+        laidOut.Clear();
         foreach (var canvas in canvases)
         {
             var rt = canvas.RectTransform;
@@ -92,6 +93,7 @@ public sealed class EventSystem
         DrawList.Clear();
         foreach (var canvas in canvases)
             DrawNode(canvas.RectTransform, font);
+        DrawFocus();
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -125,6 +127,8 @@ public sealed class EventSystem
             Hold(pos);
         if (input.PointerUp && !releasedFirst)
             Release(over);
+
+        ProcessFocus(input);
 
         if (input.ScrollDelta != 0 && PointerTarget?.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } wheel)
             wheel.Wheel(input.ScrollDelta);
@@ -224,6 +228,7 @@ public sealed class EventSystem
             IsScreenCovered = true;
         if (node.Selectable is { } sel)
         {
+            laidOut.Add(sel);
             if (sel.TargetGraphic is { } tg)
                 tg.TintedBy = sel;
             if (sel is Slider slider)
