@@ -32,7 +32,7 @@ public sealed partial class RealInputTests
         game.Focus();
 
         // A click whose press and release come a millisecond apart, well within one frame.
-        Tap(at["play"]);
+        game.Tap(at["play"]);
         game.WaitFor(l => l.EndsWith("Page Ingame", StringComparison.Ordinal), 10, "the play tap to open the in-game page");
 
         // Space is the finger: held down the ramp and past the lip it boosts; let go once the vehicle is down.
@@ -53,12 +53,12 @@ public sealed partial class RealInputTests
         game.TapUntil(at["garage"], "Page VehicleSelection", 10, "the garage");
         Thread.Sleep(300);
         var strip = at["strip"];
-        Xdo("mousemove", Px(strip.X), Px(strip.Y), "click", "--repeat", "3", "--delay", "30", "5");
+        Xdo([.. game.MoveTo(strip), "click", "--repeat", "3", "--delay", "30", "5"]);
         var wheeled = game.WaitFor(l => ScrollTo(l, "wheeled") > 0.01f, 10, "the wheel to scroll the garage");
         // A drag at a hand's pace: a few frames between the moves.
-        var drag = new List<string> { "mousemove", Px(strip.X), Px(strip.Y), "mousedown", "1" };
+        var drag = new List<string>([.. game.MoveTo(strip), "mousedown", "1"]);
         for (var i = 1; i <= 8; i++)
-            drag.AddRange(["sleep", "0.05", "mousemove", Px(strip.X + (i * 40)), Px(strip.Y)]);
+            drag.AddRange(["sleep", "0.05", .. game.MoveTo(strip + new Vector2(i * 40, 0))]);
         drag.AddRange(["sleep", "0.1", "mouseup", "1"]);
         Xdo([.. drag]);
         game.WaitFor(l => ScrollTo(l, "dragged") is >= 0 and var x && x < ScrollTo(wheeled, "wheeled") - 0.01f, 10, "a drag to scroll the garage back");
@@ -75,7 +75,7 @@ public sealed partial class RealInputTests
         // A smaller window: the layout follows, so a tap where the back button now is still lands on it.
         Xdo("windowsize", "--sync", game.Window, "960", "540");
         Thread.Sleep(500);
-        Tap(small["garageBack"]);
+        game.Tap(small["garageBack"]);
         game.WaitFor(_ => game.Count("Page MenuPage, back") >= 2, 10, "the garage's back button at its place in the resized window");
 
         game.Stop();
@@ -88,7 +88,7 @@ public sealed partial class RealInputTests
         Assert.Matches(@"""GameCoins"": *[1-9]", state);
     }
 
-    private static void Tap(Vector2 p) => Xdo("mousemove", Px(p.X), Px(p.Y), "mousedown", "1", "sleep", "0.001", "mouseup", "1");
+
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -208,6 +208,12 @@ public sealed partial class RealInputTests
         }
 
         public string Window { get; private set; } = "";
+
+        /// <summary>Window pixels: the window manager (or raylib, without one) may place the window anywhere on the screen.</summary>
+        public string[] MoveTo(Vector2 p) => ["mousemove", "--window", Window, Px(p.X), Px(p.Y)];
+
+        /// <summary>A click whose press and release come a millisecond apart.</summary>
+        public void Tap(Vector2 p) => Xdo([.. MoveTo(p), "mousedown", "1", "sleep", "0.001", "mouseup", "1"]);
 
         public void Focus()
         {
