@@ -122,7 +122,7 @@ public sealed partial class RealInputTests
                 var target = control();
                 var wasActive = target.GameObject.ActiveSelf;
                 target.GameObject.SetActive(true);
-                engine.Input.Events.Layout();
+                engine.UI.Layout();
                 var c = target.RectTransform.ScreenCenter;
                 target.GameObject.SetActive(wasActive);
                 page.GameObject.SetActive(false);
@@ -150,7 +150,7 @@ public sealed partial class RealInputTests
     private static Vector2 StripCentre(GameUi ui, GameEngine engine)
     {
         ui.Vehicles.GameObject.SetActive(true);
-        engine.Input.Events.Layout();
+        engine.UI.Layout();
         var scroll = ui.Vehicles.GetComponentInChildren<ScrollRect>()!;
         var view = scroll.Viewport;
         var c = view.ScreenCenter;

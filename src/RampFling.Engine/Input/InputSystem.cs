@@ -6,7 +6,7 @@ namespace RampFling.Engine.Input;
 /// <summary>
 /// The player's input for this frame, read once at the frame's start from <see cref="Backend"/>. The
 /// "finger" is the game's one control: the mouse button or a touch, Space, or the gamepad's A button.
-/// The back key is Escape or the gamepad's B. After reading, the UI's event system handles the pointer.
+/// The back key is Escape or the gamepad's B. After reading, it hands the pointer to the engine's UI.
 /// </summary>
 public sealed partial class InputSystem
 {
@@ -22,16 +22,12 @@ public sealed partial class InputSystem
     public InputSystem(GameEngine engine)
     {
         this.engine = engine;
-        Events = new EventSystem(engine);
     }
 
     public static InputSystem Current => GameEngine.RequireCurrent().Input;
 
     /// <summary>Where input comes from. Default value: <see cref="NullInputBackend"/>; the window installs its own.</summary>
     public IInputBackend Backend { get; set; } = NullInputBackend.Instance;
-
-    /// <summary>The UI's pointer handling: hover, press, click, drag, and the pointer-over-UI test.</summary>
-    public EventSystem Events { get; }
 
     /// <summary>Window pixels from the top-left corner, Y down.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -114,6 +110,6 @@ public sealed partial class InputSystem
         FingerUp = fingerWasHeld ? !FingerHeld : FingerDown && !FingerHeld;
         fingerWasHeld = FingerHeld;
 
-        Events.Process(this);
+        engine.UI.RoutePointer(this);
     }
 }

@@ -59,11 +59,11 @@ public abstract class Selectable : Behaviour
     public Color CurrentTint =>
         !IsInteractable ? Colors.Disabled : IsPressed && IsHovered ? Colors.Pressed : IsHovered || IsPressed || IsFocused ? Colors.Highlighted : Colors.Normal;
 
-    internal virtual void OnPointerDown(EventSystem events, System.Numerics.Vector2 screen)
+    internal virtual void OnPointerDown(UISystem events, System.Numerics.Vector2 screen)
     {
     }
 
-    internal virtual void OnPointerDrag(EventSystem events, System.Numerics.Vector2 screen)
+    internal virtual void OnPointerDrag(UISystem events, System.Numerics.Vector2 screen)
     {
     }
 

@@ -65,7 +65,7 @@ public class FocusTests : UITest
         Events.BuildDrawList(ApproximateFontMetrics.Instance);
         var outline = 0;
         foreach (var c in Events.DrawList.Commands)
-            outline += c.Color == EventSystem.FocusColor ? 1 : 0;
+            outline += c.Color == UISystem.FocusColor ? 1 : 0;
         Assert.Equal(4, outline);
 
         Input.Tap(new Vector2(10, 10));

@@ -42,7 +42,7 @@ public sealed class RampTouchInput : VehicleTouchInput
         var ramp = vehicle as RampVehicle;
         if (rampExit is not { UseBooster: true })
         {
-            if (input.Events.IsFingerOverUI())
+            if (GameObject.Engine.UI.IsFingerOverUI())
                 return;
             if (input.FingerHeld)
             {
@@ -115,7 +115,7 @@ public sealed class RampTouchInput : VehicleTouchInput
         var input = GameObject.Engine.Input;
         if (rampExit is not { UseBooster: true })
         {
-            if (vehicle is null || input.Events.IsFingerOverUI())
+            if (vehicle is null || GameObject.Engine.UI.IsFingerOverUI())
                 return;
             if (input.FingerHeld)
             {

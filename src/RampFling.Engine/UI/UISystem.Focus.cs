@@ -11,7 +11,7 @@ namespace RampFling.Engine.UI;
 /// presses work as before. Only a control a press at its middle would reach can take focus: one behind a
 /// page's backdrop or a popup cannot.
 /// </summary>
-public sealed partial class EventSystem
+public sealed partial class UISystem
 {
     /// <summary>The outline drawn around the focused control.</summary>
     public static readonly Color FocusColor = Color.FromBytes(255, 214, 64);
