@@ -16,7 +16,15 @@ internal sealed class RaylibInput : IInputBackend
         (Key.GamepadX, GamepadButton.RightFaceLeft),
         (Key.GamepadY, GamepadButton.RightFaceUp),
         (Key.GamepadStart, GamepadButton.MiddleRight),
+        (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadRight, GamepadButton.LeftFaceRight),
     ];
+
+    // Keys raylib queued as pressed since the last frame, by raylib key code: its key state alone misses a key
+    // pressed and let go between two frames.
+    private readonly bool[] queued = new bool[512];
 
     public void Read(InputSnapshot s)
     {
@@ -25,14 +33,24 @@ internal sealed class RaylibInput : IInputBackend
         s.TouchCount = touches;
         s.PointerPosition = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
         s.PointerHeld = touches > 0 || IsMouseButtonDown(MouseButton.Left);
-        s.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
+        var (presses, releases) = MouseButtonEvents.Take();
+        s.PointerPressed = presses > 0 || IsMouseButtonPressed(MouseButton.Left);
+        s.PointerReleased = releases > 0 || IsMouseButtonReleased(MouseButton.Left);
         s.Scroll = GetMouseWheelMove();
+
+        Array.Clear(queued);
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if ((uint)code < (uint)queued.Length)
+                queued[code] = true;
+        }
         foreach (var (key, rl) in Keys)
-            s.SetKey(key, IsKeyDown(rl), IsKeyPressed(rl));
+            s.SetKey(key, IsKeyDown(rl), IsKeyPressed(rl) || queued[(int)rl], IsKeyReleased(rl));
+        // The pad is sampled once a frame below raylib too: a press shorter than a frame cannot be seen.
         if (IsGamepadAvailable(0))
         {
             foreach (var (key, button) in Pad)
-                s.SetKey(key, IsGamepadButtonDown(0, button), IsGamepadButtonPressed(0, button));
+                s.SetKey(key, IsGamepadButtonDown(0, button), IsGamepadButtonPressed(0, button), IsGamepadButtonReleased(0, button));
         }
     }
 

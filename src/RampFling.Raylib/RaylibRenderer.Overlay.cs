@@ -152,16 +152,16 @@ internal sealed unsafe partial class RaylibRenderer
     {
         if (uiPrepared)
             return;
-        e.Input.Events.BuildDrawList(font);
+        e.UI.BuildDrawList(font);
         uiPrepared = true;
     }
 
     private void DrawUI(GameEngine e)
     {
-        var events = e.Input.Events;
+        var ui = e.UI;
         PrepareUi(e);
         uiPrepared = false;
-        var cmds = events.DrawList.Commands;
+        var cmds = ui.DrawList.Commands;
         if (cmds.Length == 0)
             return;
         Rlgl.DrawRenderBatchActive();

@@ -120,6 +120,8 @@ public sealed class RaylibWindow : IDisposable
         engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         engine.Screen.SetFullScreen(IsWindowFullscreen());
         engine.Renderer = renderer;
+        if (!MouseButtonEvents.Install(out var why))
+            Log.Warning($"Clicks are read once a frame ({why}): a click shorter than a frame may be missed.");
         engine.Input.Backend = new RaylibInput();
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height), Msaa = msaa, GlRendererName = glRenderer };
     }
@@ -167,11 +169,13 @@ public sealed class RaylibWindow : IDisposable
         if (focused && !hadFocus)
         {
             hadFocus = true;
+            Log.Info("Window focused: resumed");
             engine.SetPaused(false);
         }
         else if (!focused && hadFocus)
         {
             hadFocus = false;
+            Log.Info("Window lost focus: paused");
             engine.SetPaused(true);
         }
         return dt;

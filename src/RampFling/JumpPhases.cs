@@ -105,7 +105,7 @@ internal sealed class JumpPhases : IDisposable
         var play = ui.PlayButton;
         if (play is null || play.IsDestroyed || !play.IsInteractable)
             return false;
-        var top = engine.Input.Events.Raycast(play.RectTransform.ScreenCenter);
+        var top = engine.UI.Raycast(play.RectTransform.ScreenCenter);
         return top is not null && top.Transform.IsChildOf(play.Transform);
     }
 

@@ -59,6 +59,32 @@ public sealed class VehicleRunTests : GameTest
         Assert.Equal(0f, controls.Throttle);
     }
 
+    [Theory]
+    [InlineData(false, false, 0f)]
+    [InlineData(false, true, 0f)]
+    [InlineData(true, false, 0.5f)]
+    [InlineData(true, true, 0.5f)]
+    public void OnlyTheInGamePageLetsTheFingerDriveAPressOnAnyOtherPagesBackdropLandsOnThePage(bool ingame, bool space, float throttle)
+    {
+        var (vehicle, controls, _) = Rig();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var page = UiKit.Fill(ingame ? "IngamePage" : "MenuPage", canvas.Transform).GameObject;
+        if (ingame)
+            page.AddComponent<IngamePage>();
+        else
+            page.AddComponent<MenuPage>();
+        UiKit.Button("TapToPlay", page.Transform, UiKit.Center, Vector2.Zero, new Vector2(440, 124), "TAP TO PLAY", UiSprites.Button, () => { });
+        Frames(1);
+        // Just above the play button, where the menu shows nothing but the world behind it.
+        if (space)
+            input.SetKey(Key.Space, true);
+        else
+            input.SetPointer(true, new Vector2(640, 240));
+        Frames(60);
+        Assert.Equal(throttle, controls.Throttle);
+        Assert.Equal(throttle, vehicle.FuelInput, 3);
+    }
+
     [Fact]
     public void PastTheLipTheBoosterPushesSixHundredAlongForwardAtStepZeroAndWeakensAsTheBarDrains()
     {

@@ -31,8 +31,8 @@ public sealed class LocalAdNetworkTests : HostTest
     /// <summary>What the pointer would hit at the window's centre.</summary>
     private GameObject? PointerTargetAtCentre()
     {
-        Engine.Input.Events.Layout();
-        return Engine.Input.Events.Raycast(new Vector2(Screen.Width / 2f, Screen.Height / 2f))?.GameObject;
+        Engine.UI.Layout();
+        return Engine.UI.Raycast(new Vector2(Screen.Width / 2f, Screen.Height / 2f))?.GameObject;
     }
 
     [Fact]

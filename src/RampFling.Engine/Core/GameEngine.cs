@@ -4,6 +4,7 @@ using RampFling.Engine.Physics;
 using RampFling.Engine.Rendering;
 using RampFling.Engine.Storage;
 using RampFling.Engine.Tweening;
+using RampFling.Engine.UI;
 
 namespace RampFling.Engine;
 
@@ -49,6 +50,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputSystem(this);
+        UI = new UISystem(this);
         Audio = new AudioSystem(this, Options.Headless);
     }
 
@@ -69,6 +71,9 @@ public sealed class GameEngine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public InputSystem Input { get; }
+
+    /// <summary>The canvases: layout, hit tests, pointer handling, focus and the draw list.</summary>
+    public UISystem UI { get; }
 
     public AudioSystem Audio { get; }
 

@@ -13,6 +13,9 @@ public sealed class InputSnapshot
     /// <summary>The pointer went down at some moment since the last frame, even if it is up again now (a quick tap).</summary>
     public bool PointerPressed { get; set; }
 
+    /// <summary>The pointer came up at some moment since the last frame, even if it is down again now.</summary>
+    public bool PointerReleased { get; set; }
+
     /// <summary>Window pixels from the top-left corner, Y down.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -26,10 +29,17 @@ public sealed class InputSnapshot
 
     internal bool[] Pressed { get; } = new bool[KeyCount];
 
-    public void SetKey(Key key, bool held, bool pressedSinceLastFrame = false)
+    internal bool[] Released { get; } = new bool[KeyCount];
+
+    /// <summary>
+    /// A key's state now and its edges since the last frame. A key pressed and let go between two frames is
+    /// <paramref name="held"/> false with both edges set.
+    /// </summary>
+    public void SetKey(Key key, bool held, bool pressedSinceLastFrame = false, bool releasedSinceLastFrame = false)
     {
         Held[(int)key] = held;
         Pressed[(int)key] = pressedSinceLastFrame;
+        Released[(int)key] = releasedSinceLastFrame;
     }
 
     public bool IsHeld(Key key) => Held[(int)key];
@@ -38,10 +48,12 @@ public sealed class InputSnapshot
     {
         PointerHeld = false;
         PointerPressed = false;
+        PointerReleased = false;
         TouchCount = 0;
         Scroll = 0;
         Array.Clear(Held);
         Array.Clear(Pressed);
+        Array.Clear(Released);
     }
 }
 

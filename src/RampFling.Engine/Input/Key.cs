@@ -76,4 +76,10 @@ public enum Key
     GamepadX,
     GamepadY,
     GamepadStart,
+
+    /// <summary>The gamepad's D-pad.</summary>
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
 }

@@ -54,6 +54,12 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Taps the middle of a control where it is laid out when the step starts: how the bot presses a real button.</summary>
     public ScriptedInput Click(Selectable control, int frames = 2) => Press(() => control.RectTransform.ScreenCenter, frames);
 
+    /// <summary>Presses and releases at a window pixel between two frames, as a quick tap does: the frame sees it go down and up, never held.</summary>
+    public ScriptedInput Tap(Vector2 windowPoint) => Enqueue(new Step(StepKind.Tap, 1, () => windowPoint, null, Key.None));
+
+    /// <summary>Presses and lets go of <paramref name="key"/> between two frames.</summary>
+    public ScriptedInput TapKey(Key key) => Enqueue(new Step(StepKind.KeyTap, 1, null, null, key));
+
     /// <summary>Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over the frames, releases there.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int frames) =>
         Enqueue(new Step(StepKind.Drag, Math.Max(2, frames), () => from, () => to, Key.None));
@@ -107,6 +113,14 @@ public sealed class ScriptedInput : IInputBackend
                 case StepKind.Key:
                     snapshot.SetKey(s.Key, !releaseFrame);
                     break;
+                case StepKind.Tap:
+                    position = s.Start;
+                    snapshot.PointerPressed = true;
+                    snapshot.PointerReleased = true;
+                    break;
+                case StepKind.KeyTap:
+                    snapshot.SetKey(s.Key, false, pressedSinceLastFrame: true, releasedSinceLastFrame: true);
+                    break;
             }
             frameInStep++;
             var length = s.Kind is StepKind.Press or StepKind.Drag or StepKind.Key ? s.Frames + 1 : s.Frames;
@@ -130,6 +144,8 @@ public sealed class ScriptedInput : IInputBackend
         Press,
         Drag,
         Key,
+        Tap,
+        KeyTap,
     }
 
     private sealed class Step(StepKind kind, int frames, Func<Vector2>? from, Func<Vector2>? to, Key key)

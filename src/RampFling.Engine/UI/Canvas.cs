@@ -59,9 +59,9 @@ public sealed class Canvas : Behaviour
         return Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(Screen.Width * 0.5f, Screen.Height * 0.5f);
     }
 
-    protected internal override void OnEnable() => GameObject.Engine.Input.Events.AddCanvas(this);
+    protected internal override void OnEnable() => GameObject.Engine.UI.AddCanvas(this);
 
-    protected internal override void OnDisable() => GameObject.Engine.Input.Events.RemoveCanvas(this);
+    protected internal override void OnDisable() => GameObject.Engine.UI.RemoveCanvas(this);
 }
 
 /// <summary>

@@ -106,13 +106,22 @@ public sealed class ScrollRect : Behaviour
             velocity = Vector2.Lerp(velocity, d / dt, 0.5f);
     }
 
-    internal void EndDrag() => IsDragging = false;
+    internal void EndDrag()
+    {
+        IsDragging = false;
+        LogPosition("dragged");
+    }
 
     internal void Wheel(float notches)
     {
         var d = notches * ScrollSensitivity;
         ScrollBy(Vertical ? new Vector2(0, -d) : new Vector2(d, 0));
+        LogPosition("wheeled");
     }
+
+    // A player's scroll is rare and worth a line: where a view was left says what the player saw.
+    private void LogPosition(string how) =>
+        Log.Info(FormattableString.Invariant($"{GameObject.Name} {how} to {HorizontalNormalizedPosition:0.00}, {VerticalNormalizedPosition:0.00}"));
 
     // Viewport and content rectangles in the viewport's space, and how far the content overhangs.
     private (Rect View, Rect Content, Vector2 Over) Extents()

@@ -49,18 +49,21 @@ public abstract class Selectable : Behaviour
 
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Enter or the pad's A presses this control (keyboard and pad play).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Interactable, enabled, active, and not locked by a canvas group.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && RectTransform.GroupInteractable;
 
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint =>
-        !IsInteractable ? Colors.Disabled : IsPressed && IsHovered ? Colors.Pressed : IsHovered || IsPressed ? Colors.Highlighted : Colors.Normal;
+        !IsInteractable ? Colors.Disabled : IsPressed && IsHovered ? Colors.Pressed : IsHovered || IsPressed || IsFocused ? Colors.Highlighted : Colors.Normal;
 
-    internal virtual void OnPointerDown(EventSystem events, System.Numerics.Vector2 screen)
+    internal virtual void OnPointerDown(UISystem events, System.Numerics.Vector2 screen)
     {
     }
 
-    internal virtual void OnPointerDrag(EventSystem events, System.Numerics.Vector2 screen)
+    internal virtual void OnPointerDrag(UISystem events, System.Numerics.Vector2 screen)
     {
     }
 

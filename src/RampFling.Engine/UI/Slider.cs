@@ -119,9 +119,9 @@ public sealed class Slider : Selectable
         }
     }
 
-    internal override void OnPointerDown(EventSystem events, Vector2 screen) => OnPointerDrag(events, screen);
+    internal override void OnPointerDown(UISystem events, Vector2 screen) => OnPointerDrag(events, screen);
 
-    internal override void OnPointerDrag(EventSystem events, Vector2 screen)
+    internal override void OnPointerDrag(UISystem events, Vector2 screen)
     {
         var area = (FillRect?.Transform.Parent is { } p ? RectTransform.Of(p.GameObject) : null) ?? RectTransform;
         if (!Matrix3x2.Invert(area.ToScreen, out var inv))

@@ -233,7 +233,7 @@ public sealed class AutoplayBot : Behaviour
     {
         if (!button.IsInteractable)
             return false;
-        var top = GameObject.Engine.Input.Events.Raycast(button.RectTransform.ScreenCenter);
+        var top = GameObject.Engine.UI.Raycast(button.RectTransform.ScreenCenter);
         return top is not null && top.Transform.IsChildOf(button.Transform);
     }
 

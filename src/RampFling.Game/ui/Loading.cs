@@ -40,6 +40,7 @@ public sealed class Loading : Behaviour
     {
         if (GlobalVariables.NextSceneToLoad == "")
             yield break;
+        Log.Info("Loading " + GlobalVariables.NextSceneToLoad);
         _async = GameObject.Engine.Scenes.LoadSceneAsync(GlobalVariables.NextSceneToLoad);
         yield return _async;
     }

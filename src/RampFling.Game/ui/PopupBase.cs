@@ -1,4 +1,6 @@
 using RampFling.Engine;
+using RampFling.Engine.Rendering;
+using RampFling.Engine.UI;
 
 /// <summary>
 /// The base of every page: the switcher asks it for its identifier and visibility and opens and closes it.
@@ -47,10 +49,29 @@ public abstract class PopupBase : Behaviour
     protected override void Awake() => EnsureDefaults();
 }
 
-/// <summary>A page shown by activating its own object; what every page of the game scene is.</summary>
+/// <summary>
+/// A page shown by activating its own object; what every page of the game scene is. The in-game display is
+/// where the finger drives the vehicle; every other page lies over the whole screen behind its controls, so a
+/// press that hits none of them still lands on the page and never reaches the ramp's control.
+/// </summary>
 public abstract class Page : PopupBase
 {
     public override bool IsActive => GameObject.ActiveInHierarchy;
+
+    /// <summary>The page's invisible full-screen catcher, behind all its controls; null on the in-game display.</summary>
+    public Image? Backstop { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (CurrentPage == AllPages.Ingame || GameObject.GetComponent<RectTransform>() is null)
+            return;
+        var rt = new GameObject("Backstop", Transform).AddComponent<RectTransform>();
+        rt.Stretch();
+        rt.Transform.SetAsFirstSibling();
+        Backstop = rt.GameObject.AddComponent<Image>();
+        Backstop.Color = Color.Clear;
+    }
 
     public override void Open() => GameObject.SetActive(true);
 

@@ -65,6 +65,7 @@ public sealed class UIHandler : Behaviour
         }
         _currentPage = currentPage;
         Pages[(int)currentPage].Open();
+        Log.Info($"Page {currentPage}");
     }
 
     public void CheckAndClosePopup()
@@ -79,6 +80,7 @@ public sealed class UIHandler : Behaviour
         previous.Open();
         _currentPage = previous.CurrentPage;
         popups.Remove(previous);
+        Log.Info($"Page {_currentPage}, back");
     }
 
     private void CheckLevelSelection()

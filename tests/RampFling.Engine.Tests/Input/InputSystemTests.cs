@@ -79,25 +79,32 @@ public class InputSystemTests : EngineTest
         Assert.True(In.GetKeyUp(Key.F11));
     }
 
-    [Fact]
-    public void A_tap_shorter_than_a_frame_still_counts()
+    [Theory]
+    [InlineData(Key.Space, "finger")]
+    [InlineData(Key.GamepadA, "finger")]
+    [InlineData(Key.Escape, "back")]
+    [InlineData(Key.GamepadB, "back")]
+    public void A_key_pressed_and_let_go_between_two_frames_goes_down_and_up_in_one_frame(Key key, string role)
     {
-        var tap = new TapOnce();
-        Engine.Input.Backend = tap;
-        Frames(1);
-        Assert.True(In.PointerDown && In.PointerHeld);
-        Frames(1);
-        Assert.True(In.PointerUp);
+        script.TapKey(key);
+        var seen = Record(2, i => role == "back"
+            ? (i.BackPressed ? "B" : "") + (i.GetKeyUp(key) ? "U" : "") + (i.GetKey(key) ? "H" : "")
+            : (i.FingerDown ? "D" : "") + (i.FingerHeld ? "H" : "") + (i.FingerUp ? "U" : "") + (i.FingerFromKey ? "k" : ""));
+        Assert.Equal(role == "back" ? ["BU", ""] : ["DUk", "k"], seen);
     }
 
-    private sealed class TapOnce : IInputBackend
+    [Fact]
+    public void A_pointer_tap_within_a_frame_is_down_and_up_but_never_held_and_a_finger_held_on_is_not_tapped_again()
     {
-        private int frame;
+        script.Tap(new Vector2(10, 10));
+        var seen = Record(2, i => $"{(i.PointerDown ? "D" : "")}{(i.PointerHeld ? "H" : "")}{(i.PointerUp ? "U" : "")}/{(i.FingerDown ? "D" : "")}{(i.FingerUp ? "U" : "")}");
+        Assert.Equal(["DU/DU", "/"], seen);
 
-        public void Read(InputSnapshot snapshot)
-        {
-            snapshot.Clear();
-            snapshot.PointerPressed = frame++ == 0;
-        }
+        // Space holds the finger; a pointer tap meanwhile neither lifts nor presses it.
+        script.SetKey(Key.Space, true);
+        Frames(1);
+        script.Tap(new Vector2(10, 10));
+        Frames(1);
+        Assert.True(In.PointerDown && In.PointerUp && In.FingerHeld && !In.FingerDown && !In.FingerUp);
     }
 }

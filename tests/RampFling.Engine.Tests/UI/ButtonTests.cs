@@ -28,6 +28,28 @@ public class ButtonTests : UITest
         Assert.True(clicks == count, why);
     }
 
+    [Theory]
+    [InlineData("tap within one frame on the button", 1)]
+    [InlineData("tap within one frame beside the button", 0)]
+    [InlineData("press and release in two frames", 1)]
+    [InlineData("pressed on the button, moved off over frames, released", 0)]
+    public void A_press_released_before_the_next_frame_is_a_click_where_it_landed(string how, int clicks)
+    {
+        var button = MakeButton("Play", new Vector2(0.5f), Vector2.Zero, new Vector2(300, 120));
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        _ = how switch
+        {
+            "tap within one frame on the button" => Input.Tap(Inside),
+            "tap within one frame beside the button" => Input.Tap(Outside),
+            "press and release in two frames" => Input.Press(Inside, frames: 1),
+            _ => Input.Drag(Inside, Outside, frames: 4),
+        };
+        Frames(6);
+        Assert.True(clicks == count, $"{how}: {count} clicks");
+        Assert.False(button.IsPressed);
+    }
+
     [Fact]
     public void Click_fires_on_the_release_frame_and_a_label_inside_passes_the_press_to_its_button()
     {

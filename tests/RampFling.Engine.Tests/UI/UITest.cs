@@ -21,7 +21,7 @@ public abstract class UITest : EngineTest
 
     protected Canvas Canvas { get; }
 
-    protected EventSystem Events => Engine.Input.Events;
+    protected UISystem Events => Engine.UI;
 
     protected static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -48,7 +48,7 @@ public sealed class RampTouchInput : VehicleTouchInput
         var ramp = vehicle as RampVehicle;
         if (rampExit is not { UseBooster: true })
         {
-            if (input.Events.IsPointerOverUI())
+            if (GameObject.Engine.UI.IsFingerOverUI())
                 return;
             if (input.FingerHeld)
             {
@@ -121,7 +121,7 @@ public sealed class RampTouchInput : VehicleTouchInput
         var input = GameObject.Engine.Input;
         if (rampExit is not { UseBooster: true })
         {
-            if (vehicle is null || input.Events.IsPointerOverUI())
+            if (vehicle is null || GameObject.Engine.UI.IsFingerOverUI())
                 return;
             if (input.FingerHeld)
             {

@@ -1,0 +1,75 @@
+using System.Numerics;
+using RampFling.Engine.Rendering;
+
+namespace RampFling.Engine.UI;
+
+/// <summary>Layout: each canvas fitted to the window, every element placed, faded and locked by its groups.</summary>
+public sealed partial class UISystem
+{
+    /// <summary>Lays out every canvas for the current window size.</summary>
+    public void Layout()
+    {
+        stamp++;
+        IsScreenCovered = false;
+        laidOut.Clear();
+        foreach (var canvas in canvases)
+        {
+            var rt = canvas.RectTransform;
+            var m = canvas.FitToScreen();
+            LayoutNode(rt, m, 1f, true, true, null, true);
+        }
+    }
+
+    private void LayoutNode(RectTransform node, Matrix3x2 toScreen, float alpha, bool interactable, bool blocks, Rect? clip, bool isRoot)
+    {
+        node.RefreshComponents();
+        if (!isRoot)
+        {
+            node.FollowParent();
+            toScreen = node.LocalMatrix() * toScreen;
+        }
+        if (node.Group is { } g)
+        {
+            alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            interactable = (g.IgnoreParentGroups || interactable) && g.Interactable;
+            blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
+        }
+        node.ToScreen = toScreen;
+        node.Alpha = alpha;
+        node.GroupInteractable = interactable;
+        node.BlocksRaycasts = blocks;
+        node.Clip = clip;
+        node.LayoutStamp = stamp;
+        if (!IsScreenCovered && blocks && clip is null && node.Graphic is { RaycastTarget: true, IsActiveAndEnabled: true } && CoversScreen(node))
+            IsScreenCovered = true;
+        if (node.Selectable is { } sel)
+        {
+            laidOut.Add(sel);
+            if (sel.TargetGraphic is { } tg)
+                tg.TintedBy = sel;
+            if (sel is Slider slider)
+                slider.UpdateVisuals();
+        }
+        if (node.Mask is not null)
+        {
+            var bounds = ScreenBounds(node);
+            clip = clip is { } c ? c.Intersect(bounds) : bounds;
+        }
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf)
+                continue;
+            var rt = RectTransform.Of(child);
+            if (rt is not null)
+                LayoutNode(rt, toScreen, alpha, interactable, blocks, clip, false);
+        }
+    }
+
+    private static bool CoversScreen(RectTransform node)
+    {
+        var b = ScreenBounds(node);
+        return b.X <= 0.5f && b.Y <= 0.5f && b.X + b.Width >= Screen.Width - 0.5f && b.Y + b.Height >= Screen.Height - 0.5f;
+    }
+}
