@@ -54,7 +54,7 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.All(notice.Panel!.GetComponentsInChildren<Graphic>(true), g => Assert.False(g.RaycastTarget));
 
         // Inside the 1280 x 720 canvas and wholly above the 92 px banner at its bottom.
-        engine.Input.Events.Layout();
+        engine.UI.Layout();
         Span<Vector2> corners = stackalloc Vector2[4];
         notice.Panel.GetComponent<RectTransform>()!.GetScreenCorners(corners);
         var scale = notice.GetComponent<Canvas>()!.ScaleFactor;
