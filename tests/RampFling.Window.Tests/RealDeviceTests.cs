@@ -7,6 +7,7 @@ namespace RampFling.Window.Tests;
 /// A bot jump in the window, played on a real audio device: a PulseAudio null sink whose monitor is recorded
 /// with parec. The server is the one PULSE_SERVER names (as .ci/run starts it), or one of the test's own.
 /// </summary>
+[Collection(OneDisplay.Name)]
 public sealed class RealDeviceTests
 {
     [SkippableFact]

@@ -14,6 +14,7 @@ namespace RampFling.Window.Tests;
 /// a touchpad and a keyboard send them, and reads what happened from the game's log, its saved progress and its frame
 /// statistics. Where the game's buttons are comes from the game's own layout, built headless at the window's size.
 /// </summary>
+[Collection(OneDisplay.Name)]
 public sealed partial class RealInputTests
 {
     private const int Width = 1280;

@@ -5,6 +5,7 @@ using RampFling.Raylib;
 
 namespace RampFling.Window.Tests;
 
+[Collection(OneDisplay.Name)]
 public class WindowTests
 {
     [SkippableFact]

@@ -52,8 +52,17 @@ public sealed class RemoteConfigTests : HostTest
         RunUntil(() => AllLines().Any(l => l is Succeeded or Failed));
         Engine.Frame(1f / 60f);
 
-        string[] expected = ["RemoteConfig Fetching data...", "RemoteConfig configured and ready!", .. reported];
-        Assert.Equal(expected, Lines(LogLevel.Info).Where(l => !l.StartsWith("Inject ", StringComparison.Ordinal) && l.Contains("RemoteConfig", StringComparison.Ordinal)));
+        var lines = Lines(LogLevel.Info).Where(l => !l.StartsWith("Inject ", StringComparison.Ordinal) && l.Contains("RemoteConfig", StringComparison.Ordinal)).ToList();
+        // A failed fetch's line is written on the worker thread that completed it, so it may come before or
+        // after the main thread's "configured and ready!"; it always comes after the fetch began and before the report.
+        var worker = outcome is Outcome.Faulted or Outcome.Cancelled ? reported[0] : null;
+        string[] expected = ["RemoteConfig Fetching data...", "RemoteConfig configured and ready!", .. reported.Where(r => r != worker)];
+        Assert.Equal(expected, lines.Where(l => l != worker));
+        if (worker is not null)
+        {
+            Assert.Single(lines, worker);
+            Assert.InRange(lines.IndexOf(worker), 1, lines.IndexOf(Failed) - 1);
+        }
         Assert.Equal(withCallback ? [outcome == Outcome.Completed] : [], callbacks);
         Assert.Equal(activates, sdk.Journal.Contains("ActivateFetched"));
         Assert.Contains("Fetch 0h dev=True", sdk.Journal);
