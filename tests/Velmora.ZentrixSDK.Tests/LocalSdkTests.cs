@@ -26,7 +26,7 @@ public sealed class LocalSdkTests : HostTest
     {
         // Long enough that the check is still pending when the continuation is attached, even on a busy
         // machine; a check already done would run the continuation right here on the test's thread.
-        using var suite = LocalSdkSuite.Install(Fast with { DependencyStatus = status, DependencyCheckDelay = TimeSpan.FromMilliseconds(300) }, DataDir);
+        using var suite = LocalSdkSuite.Install(Fast with { DependencyStatus = status, DependencyCheckDelay = TimeSpan.FromSeconds(2) }, DataDir);
         var main = Environment.CurrentManagedThreadId;
         var completedOn = main;
         var check = FirebaseSdk.App.CheckAndFixDependenciesAsync();
