@@ -258,7 +258,7 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
         var fog = cam.FogColor;
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(lit, locFogRange, new Vector3(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff), ShaderUniformDataType.Vec3);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
     }
 
