@@ -28,7 +28,7 @@ public sealed class FlightGuide : Behaviour
     public float Height { get; private set; }
 
     /// <summary>The marker's radius at a height: a few metres low down, wider higher up.</summary>
-    public static float MarkerRadius(float height) => MathF.Max(1.4f, height * 0.06f);
+    public static float MarkerRadius(float height) => MathF.Max(1.4f, height * 0.075f);
 
     protected override void OnEnable()
     {
@@ -102,8 +102,9 @@ public sealed class FlightGuide : Behaviour
         var h = Terrain?.Height(x, z) ?? 0;
         if (h >= LevelScenery.WaterSurface)
             return h;
-        foreach (var w in Water)
+        for (var i = 0; i < Water.Count; i++)
         {
+            var w = Water[i];
             if (z >= w.StartZ && z <= w.EndZ && MathF.Abs(x - w.CenterX) <= w.Width * 0.5f)
                 return LevelScenery.WaterSurface;
         }
