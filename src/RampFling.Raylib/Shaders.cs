@@ -43,7 +43,7 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec3 fogRange;
+        uniform vec4 fogRange;
         uniform vec3 emission;
         uniform vec4 surface;
         uniform mat4 lightVP;
@@ -103,8 +103,8 @@ internal static class Shaders
                 float a = exp(-y1 / fogRange.z);
                 float b = exp(-y0 / fogRange.z);
                 float thinned = abs(dy) < 0.5 ? 0.5 * (a + b) : fogRange.z * (a - b) / dy;
-                // Never thinner than a third of the ground's: the far hills still fade into the horizon.
-                d *= mix(thinned, 1.0, 0.33);
+                // Never thinner than a share of the ground's: the far hills still fade into the horizon.
+                d *= mix(thinned, 1.0, fogRange.w);
             }
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             color = mix(color, fogColor.rgb, fog);

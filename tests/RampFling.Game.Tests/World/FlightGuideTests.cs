@@ -80,7 +80,10 @@ public sealed class FlightGuideTests : GameTest
             Assert.All(looks.Select(c => c.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>(), r =>
             {
                 Assert.False(r.CastShadows);
+                // Each piece is drawn whole, and the shown level did not merge them into its static batch.
                 Assert.InRange(r.Mesh!.TriangleCount, 1, MeshChunks.DefaultMinTriangles - 1);
+                if (i == 0 && r.GameObject.Name != "Flight Marker")
+                    Assert.True(r.Enabled, $"{r.GameObject.Name} was merged away");
             });
             Assert.Equal(LevelSurroundings.HasClouds(def), looks.Any(c => c.GameObject.Name.StartsWith("Clouds", StringComparison.Ordinal)));
 

@@ -35,16 +35,16 @@ public static class LevelSurroundings
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(def);
         ArgumentNullException.ThrowIfNull(terrain);
-        var land = new Material("Far Land") { Glossiness = 0 };
+        // A material of its own per piece keeps the pieces out of the level's static batch: merged, a
+        // backend would cut the whole far land into hundreds of small draws to cull it.
         var i = 0;
         foreach (var piece in FarLand(def, terrain))
-            Looks($"Far Land {i++}", root, piece, land);
+            Looks($"Far Land {i++}", root, piece, new Material("Far Land") { Glossiness = 0 });
         if (HasClouds(def))
         {
-            var clouds = new Material("Clouds") { Unlit = true };
             i = 0;
             foreach (var piece in Clouds(def))
-                Looks($"Clouds {i++}", root, piece, clouds);
+                Looks($"Clouds {i++}", root, piece, new Material("Clouds") { Unlit = true });
         }
 
         var marker = new GameObject("Flight Marker", root);
@@ -256,7 +256,7 @@ public static class LevelSurroundings
         var sky = def.Sky;
         var lit = Color.Lerp(Color.White, sky.SunColor, 0.35f);
         var shade = Color.Lerp(sky.Horizon, sky.Top, 0.35f) * new Color(0.9f, 0.9f, 0.92f);
-        var sphere = Primitives.Sphere(0.5f, 9, 6);
+        var sphere = Primitives.Sphere(0.5f, 8, 5);
         var colours = new Color[sphere.VertexCount];
         for (var k = 0; k < colours.Length; k++)
             colours[k] = Color.Lerp(shade, lit, Math.Clamp((sphere.Normals[k].Y * 0.6f) + 0.5f, 0, 1));
@@ -264,6 +264,7 @@ public static class LevelSurroundings
         var random = new Random(def.Name.Length * 7919);
         var pieces = new List<Mesh>();
         var b = new MeshBuilder();
+        var triangles = 0;
         var length = MathF.Min(def.Terrain.Length, def.FinishDistance * 2.2f);
         foreach (var height in CloudHeights)
         {
@@ -274,11 +275,12 @@ public static class LevelSurroundings
                 var x = side * (CloudClearance + size + ((float)random.NextDouble() * 260));
                 var y = height + (((float)random.NextDouble() - 0.5f) * 40);
                 Cloud(b, new Vector3(x, y, z), size, random);
-                // Under the size a backend draws whole.
-                if (b.VertexCount > 1000)
+                // Under the size a backend draws whole, with room for one more cloud of six puffs.
+                if (triangles > PieceTriangles - (6 * puff.TriangleCount))
                 {
                     pieces.Add(b.Build($"Clouds {pieces.Count}"));
                     b = new MeshBuilder();
+                    triangles = 0;
                 }
             }
         }
@@ -295,6 +297,7 @@ public static class LevelSurroundings
                 var offset = new Vector3(t * size * 1.6f, s * 0.1f * (float)rnd.NextDouble(), ((float)rnd.NextDouble() - 0.5f) * size * 0.6f);
                 var scale = new Vector3(s * 1.3f, s * 0.6f, s);
                 into.Append(puff, at + offset, Quaternion.Identity, scale, Color.White);
+                triangles += puff.TriangleCount;
             }
         }
         return pieces;
