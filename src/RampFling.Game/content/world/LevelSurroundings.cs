@@ -39,7 +39,7 @@ public static class LevelSurroundings
         // backend would cut the whole far land into hundreds of small draws to cull it.
         var i = 0;
         foreach (var piece in FarLand(def, terrain))
-            Looks($"Far Land {i++}", root, piece, new Material("Far Land") { Glossiness = 0 });
+            Looks($"Far Land {i++}", root, piece, new Material("Far Land") { Unlit = true });
         if (HasClouds(def))
         {
             i = 0;
@@ -221,7 +221,7 @@ public static class LevelSurroundings
         var p11 = new Vector3(xs[c + 1], h[r + 1, c + 1], zs[r + 1]);
         var normal = Vector3.Normalize(Vector3.Cross(p01 - p00, p10 - p00) + Vector3.Cross(p10 - p11, p01 - p11));
         var centre = (p00 + p10 + p01 + p11) * 0.25f;
-        var colour = LandColour(def, centre, normal);
+        var colour = LandColour(def, centre, normal) * Sunlight(def.Sky, normal);
         var a = b.AddVertex(p00, normal, Vector2.Zero, colour);
         b.AddVertex(p10, normal, Vector2.Zero, colour);
         b.AddVertex(p01, normal, Vector2.Zero, colour);
@@ -229,6 +229,20 @@ public static class LevelSurroundings
         // Front up, as the landing ground winds: (x, z+1, x+1) and (x+1, z+1, x+1 z+1).
         b.AddTriangle(a, a + 2, a + 1);
         b.AddTriangle(a + 1, a + 2, a + 3);
+    }
+
+    /// <summary>
+    /// The level's sun and ambient light on a facet, as the lit surfaces get it (wrapped diffuse, sky and
+    /// ground ambient), baked into its colour: the far land covers half the picture from up high, and
+    /// unlit it costs a software renderer much less.
+    /// </summary>
+    private static Color Sunlight(SkyLook sky, Vector3 normal)
+    {
+        var toSun = -Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(sky.SunEuler));
+        var wrapped = MathF.Max((Vector3.Dot(normal, toSun) + 0.25f) / 1.25f, 0);
+        var ambient = Color.Lerp(sky.AmbientGround, sky.AmbientSky, (normal.Y * 0.5f) + 0.5f);
+        // Above 1 where the sun is strong, as in the lit shader; the product is clamped when uploaded.
+        return new Color(ambient.R + (sky.SunColor.R * wrapped), ambient.G + (sky.SunColor.G * wrapped), ambient.B + (sky.SunColor.B * wrapped));
     }
 
     /// <summary>The level's own ground colours in patches, turning to its dirt (or bare rock under snow) on slopes and up the hills.</summary>
