@@ -335,10 +335,10 @@ internal sealed unsafe partial class RaylibRenderer
             view = cam.ViewMatrix;
             near = cam.NearClip;
             far = cam.FarClip;
-            // With the far clip pushed out for a far backdrop, a piece past where even thinned fog is whole
-            // would draw as fog only; the backdrop's pieces are big enough to stay.
+            // With the far clip pushed out for a far backdrop, a piece past twice the fog's end is fog all but
+            // a trace even seen from high up, where the fog is thinnest; the backdrop's pieces are big enough to stay.
             if (cam.FogEnabled && cam.FogHeightFalloff > 0)
-                far = MathF.Min(far, cam.FogEnd / FogFloor);
+                far = MathF.Min(far, cam.FogEnd * 2);
             var tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
             var tanH = tanV * aspect;
             side = Vector2.Normalize(new Vector2(1, tanH));

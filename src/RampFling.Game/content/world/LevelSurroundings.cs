@@ -20,7 +20,7 @@ public static class LevelSurroundings
     public const float BackEdge = -LevelBuilder.BaseGroundBack;
 
     /// <summary>Metres along the level between the far land's rows beside the landing ground.</summary>
-    private const float RowSpacing = 40f;
+    private const float RowSpacing = 60f;
 
     /// <summary>A backend draws a mesh of fewer triangles whole; the far land is cut into pieces below it.</summary>
     private const int PieceTriangles = 1800;
@@ -282,7 +282,7 @@ public static class LevelSurroundings
         var length = MathF.Min(def.Terrain.Length, def.FinishDistance * 2.2f);
         foreach (var height in CloudHeights)
         {
-            for (var z = -150f; z < length; z += 110 + ((float)random.NextDouble() * 120))
+            for (var z = -150f; z < length; z += 170 + ((float)random.NextDouble() * 160))
             {
                 var side = random.Next(2) == 0 ? -1 : 1;
                 var size = 22 + ((float)random.NextDouble() * 30);
