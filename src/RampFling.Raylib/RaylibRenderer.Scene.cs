@@ -20,6 +20,9 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>A piece whose bounding sphere would cover less than this radius in pixels is not drawn.</summary>
     private const float MinPixelRadius = 0.5f;
 
+    /// <summary>The least share of its density at the ground that fog thinning with height keeps.</summary>
+    private const float FogFloor = 0.33f;
+
     private const float ShadowNear = 1f;
     private const float ShadowFar = 130f;
 
@@ -258,7 +261,7 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
         var fog = cam.FogColor;
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(lit, locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
     }
 
@@ -332,6 +335,10 @@ internal sealed unsafe partial class RaylibRenderer
             view = cam.ViewMatrix;
             near = cam.NearClip;
             far = cam.FarClip;
+            // With the far clip pushed out for a far backdrop, a piece past twice the fog's end is fog all but
+            // a trace even seen from high up, where the fog is thinnest; the backdrop's pieces are big enough to stay.
+            if (cam.FogEnabled && cam.FogHeightFalloff > 0)
+                far = MathF.Min(far, cam.FogEnd * 2);
             var tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
             var tanH = tanV * aspect;
             side = Vector2.Normalize(new Vector2(1, tanH));

@@ -27,7 +27,7 @@ internal static class Shaders
         }
         """;
 
-    // Sun with wrapped diffuse, hemisphere ambient, a soft highlight, 5-tap shadow map, linear fog.
+    // Sun with wrapped diffuse, hemisphere ambient, a soft highlight, 5-tap shadow map, linear fog thinning with height.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -43,7 +43,7 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
+        uniform vec4 fogRange;
         uniform vec3 emission;
         uniform vec4 surface;
         uniform mat4 lightVP;
@@ -94,6 +94,18 @@ internal static class Shaders
             }
             color += emission;
             float d = length(viewPos - fragPosition);
+            if (fogRange.z > 0.0)
+            {
+                // The mean density along the ray of a fog that thins as exp(-y / falloff).
+                float y0 = max(viewPos.y, 0.0);
+                float y1 = max(fragPosition.y, 0.0);
+                float dy = y0 - y1;
+                float a = exp(-y1 / fogRange.z);
+                float b = exp(-y0 / fogRange.z);
+                float thinned = abs(dy) < 0.5 ? 0.5 * (a + b) : fogRange.z * (a - b) / dy;
+                // Never thinner than a share of the ground's: the far hills still fade into the horizon.
+                d *= mix(thinned, 1.0, fogRange.w);
+            }
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             color = mix(color, fogColor.rgb, fog);
             finalColor = vec4(color, base.a);

@@ -51,6 +51,13 @@ public sealed class Camera : Behaviour
     /// <summary>Default value: 400.</summary>
     public float FogEnd { get; set; } = 400f;
 
+    /// <summary>
+    /// Metres over which the fog thins with height above y = 0, so a view from high up still sees the ground
+    /// below while the horizon stays hazy (it never thins below a third of its density at the ground); 0 keeps
+    /// the fog the same at every height. Default value: 0.
+    /// </summary>
+    public float FogHeightFalloff { get; set; }
+
     public static Camera? Main
     {
         get

@@ -82,6 +82,10 @@ public sealed partial class GameUi
         Ingame = page;
 
         page.DistanceText = Label("DistanceText", obj.Transform, Top, new Vector2(0, -60), new Vector2(500, 90), "0m", 76, color: Gold);
+        var height = Rect("HeightReadout", obj.Transform, Top, new Vector2(350, -58), new Vector2(200, 92));
+        Label("HeightCaption", height.Transform, Top, new Vector2(0, -16), new Vector2(200, 30), "HEIGHT", 22);
+        page.HeightText = Label("HeightText", height.Transform, Top, new Vector2(0, -58), new Vector2(200, 52), "0 m", 40);
+        page.HeightReadout = height.GameObject;
         // A dark backing keeps the white figures readable over snow and pale sand.
         // Not a touch target: a finger there still drives.
         Sliced(Image("AirBack", obj.Transform, TopLeft, new Vector2(140, -104), new Vector2(210, 188), ProgressionArt.Pill)).RaycastTarget = false;

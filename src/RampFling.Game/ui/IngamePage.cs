@@ -16,6 +16,12 @@ public sealed class IngamePage : Page
     public Text? AirTimeText;
     public Text? AirTimeScoreText;
 
+    /// <summary>The rider's height over the ground, shown in flight by the level's flight guide.</summary>
+    public Text? HeightText;
+
+    /// <summary>The height read-out with its caption; hidden until a flight.</summary>
+    public GameObject? HeightReadout;
+
     public override AllPages CurrentPage => AllPages.Ingame;
 
     protected override void Awake()
@@ -38,6 +44,7 @@ public sealed class IngamePage : Page
             AirTimeText.Content = "0";
         if (AirTimeScoreText is not null)
             AirTimeScoreText.Content = "0";
+        HeightReadout?.SetActive(false);
         AdsManager.Instance?.HideBanner();
     }
 

@@ -11,12 +11,17 @@ public static class NumberTexts
     private const int MaxWhole = 4000;
 
     private static readonly string[] Metres = Make(MaxMetres, i => i.ToString(CultureInfo.InvariantCulture) + "m");
+    private static readonly string[] SpacedMetres = Make(MaxMetres, i => i.ToString(CultureInfo.InvariantCulture) + " m");
     private static readonly string[] Hundredths = Make(MaxHundredths, i => (i / 100.0).ToString(CultureInfo.InvariantCulture));
     private static readonly string[] Whole = Make(MaxWhole, i => i.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>"523m" for 523.</summary>
     public static string MetresText(float wholeMetres) =>
         Lookup(Metres, (int)wholeMetres, wholeMetres) ?? wholeMetres.ToString(CultureInfo.InvariantCulture) + "m";
+
+    /// <summary>"523 m" for 523: a height, set apart from the distance's own "523m".</summary>
+    public static string SpacedMetresText(float wholeMetres) =>
+        Lookup(SpacedMetres, (int)wholeMetres, wholeMetres) ?? wholeMetres.ToString(CultureInfo.InvariantCulture) + " m";
 
     /// <summary>Seconds rounded to two decimals, as "1.25".</summary>
     public static string SecondsText(float seconds)

@@ -20,7 +20,7 @@ public static class LevelBuilder
     public const string WaterTag = "Water";
 
     /// <summary>How far behind the lip the untagged base ground reaches.</summary>
-    private const float BaseGroundBack = 400f;
+    internal const float BaseGroundBack = 400f;
 
     public static BuiltLevel Build(Scene scene, LevelDefinition def, int index, VehicleCamera? kitCamera, Camera? camera)
     {
@@ -50,6 +50,7 @@ public static class LevelBuilder
         Finish(root.Transform, def, terrain);
         Markers(root.Transform, def, terrain);
         LevelScenery.Build(root.Transform, def, terrain);
+        LevelSurroundings.Build(root.Transform, def, terrain);
         StaticBatching.CombineWhenShown(root.Transform);
 
         root.SetActive(false);
@@ -362,6 +363,9 @@ public static class LevelBuilder
 /// <summary>On a level's root: when the level is shown, the camera takes its sky and fog.</summary>
 public sealed class LevelAtmosphere : Behaviour
 {
+    /// <summary>Metres of height over which the fog thins (see <see cref="Camera.FogHeightFalloff"/>).</summary>
+    public const float FogFalloff = 120f;
+
     public SkyLook? Sky;
     public Camera? Camera;
 
@@ -377,6 +381,8 @@ public sealed class LevelAtmosphere : Behaviour
         cam.FogColor = s.Fog;
         cam.FogStart = s.FogStart;
         cam.FogEnd = s.FogEnd;
-        cam.FarClip = Math.Max(cam.FarClip, s.FogEnd + 200);
+        // Thinning with height, the fog hides the horizon's hills but not the ground under a high flight.
+        cam.FogHeightFalloff = FogFalloff;
+        cam.FarClip = Math.Max(cam.FarClip, Math.Max(s.FogEnd + 200, LevelSurroundings.ViewDistance));
     }
 }

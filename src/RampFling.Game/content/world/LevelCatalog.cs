@@ -243,8 +243,9 @@ public static class LevelCatalog
             new Hill(Z: 1550, X: -45, Radius: 80, Height: 14),
         ]),
         Palette: new LevelPalette(
-            Grass: C(0.92f, 0.94f, 0.97f),
-            GrassStripe: C(0.84f, 0.88f, 0.94f),
+            // Snow a little blue and the stripes deeper, so under the sun it is not one white.
+            Grass: C(0.8f, 0.85f, 0.93f),
+            GrassStripe: C(0.68f, 0.75f, 0.87f),
             Dirt: C(0.55f, 0.6f, 0.68f),
             Platform: C(0.5f, 0.55f, 0.6f),
             Support: C(0.35f, 0.25f, 0.18f),
@@ -260,8 +261,8 @@ public static class LevelCatalog
             FogEnd: 900,
             SunEuler: new Vector3(28, 40, 0),
             SunColor: C(1, 0.95f, 0.88f),
-            AmbientSky: C(0.6f, 0.65f, 0.75f),
-            AmbientGround: C(0.5f, 0.52f, 0.58f)),
+            AmbientSky: C(0.5f, 0.56f, 0.7f),
+            AmbientGround: C(0.42f, 0.45f, 0.55f)),
         Water:
         [
             new WaterZone(StartZ: 760, EndZ: 860, CenterX: -31, Width: 18, Depth: 2),

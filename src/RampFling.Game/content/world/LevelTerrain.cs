@@ -17,15 +17,19 @@ public sealed class LevelTerrain(TerrainShape shape, IReadOnlyList<WaterZone> wa
         var h = 0f;
         var side = Math.Abs(x) / (s.Width * 0.5f);
         h += s.SideRise * SmoothStep(0.35f, 1f, side);
-        foreach (var hill in s.Hills)
+        // Indexed, not foreach: through the list's interface an enumerator is allocated each call, and the
+        // flight guide asks every frame.
+        for (var i = 0; i < s.Hills.Count; i++)
         {
+            var hill = s.Hills[i];
             var d = Vector2.Distance(new Vector2(x, z), new Vector2(hill.X, hill.Z)) / hill.Radius;
             if (d < 1)
                 h += hill.Height * 0.5f * (1 + MathF.Cos(d * MathF.PI));
         }
         h *= SmoothStep(s.Start, s.Start + FlatApron, z);
-        foreach (var w in water)
+        for (var i = 0; i < water.Count; i++)
         {
+            var w = water[i];
             var inside = Inside(w, x, z);
             if (inside > 0)
                 h = float.Lerp(h, -w.Depth, inside);
