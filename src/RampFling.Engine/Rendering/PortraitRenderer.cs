@@ -73,7 +73,7 @@ public static class PortraitRenderer
     public static void Render(Transform root, Texture target, PortraitView? view = null, Func<GameObject, bool>? include = null) =>
         Render(Collect(root, include), target, view);
 
-    /// <summary>Renders <paramref name="parts"/> (in one frame, +Y up, +Z the model's front) into <paramref name="target"/>.</summary>
+    /// <summary>Renders <paramref name="parts"/> (in one frame, +Y up, +Z the model's front) into <paramref name="target"/> with the software rasteriser.</summary>
     public static void Render(IReadOnlyList<Part> parts, Texture target, PortraitView? view = null)
     {
         ArgumentNullException.ThrowIfNull(parts);
@@ -87,7 +87,34 @@ public static class PortraitRenderer
             raster.Resolve(target, ss);
             return;
         }
+        var shot = Shoot(parts, raster.Width, raster.Height, view);
+        raster.Camera = shot.Camera;
+        raster.Lighting = shot.Lighting;
+        raster.Clear();
+        foreach (var p in shot.Draws)
+            raster.Draw(p.Mesh, p.Placement, p.Material);
+        raster.Resolve(target, ss);
+    }
 
+    /// <summary>
+    /// Renders <paramref name="parts"/> into <paramref name="target"/> with <paramref name="backend"/>, as the scene
+    /// draws; false when the backend draws nothing (headless), leaving the target as it was. Main thread only.
+    /// </summary>
+    public static bool TryRender(IRenderBackend backend, IReadOnlyList<Part> parts, Texture target, PortraitView? view = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(target);
+        view ??= new PortraitView();
+        if (parts.Count == 0)
+            return backend.RenderToTexture(parts, new RasterCamera(Matrix4x4.Identity, 1, Vector2.Zero), view.Lighting, target);
+        var shot = Shoot(parts, target.Width, target.Height, view);
+        return backend.RenderToTexture(shot.Draws, shot.Camera, shot.Lighting, target);
+    }
+
+    /// <summary>The camera, the light turned with it, and the parts in drawing order (shadow, opaque, then glass far to near) for a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    private static (RasterCamera Camera, RasterLighting Lighting, List<Part> Draws) Shoot(IReadOnlyList<Part> parts, int width, int height, PortraitView view)
+    {
         var shadow = view.GroundShadow > 0 ? GroundShadow(parts, view.GroundShadow) : (Part?)null;
         var rotation = EulerMath.FromEuler(view.Pitch, 180f + view.Yaw, 0);
         var (center, radius) = Bounds(parts, shadow);
@@ -96,23 +123,21 @@ public static class PortraitRenderer
         var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * distance);
         var camToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(camToWorld, out var viewMatrix);
-        raster.Camera = Frame(parts, shadow, viewMatrix, raster.Width, raster.Height, view.Margin, MathF.Max(0.01f, distance - (radius * 1.5f)));
-        raster.Lighting = view.Lighting with { Direction = Vector3.Normalize(Vector3.Transform(view.Lighting.Direction, rotation)) };
+        var camera = Frame(parts, shadow, viewMatrix, width, height, view.Margin, MathF.Max(0.01f, distance - (radius * 1.5f)));
+        var lighting = view.Lighting with { Direction = Vector3.Normalize(Vector3.Transform(view.Lighting.Direction, rotation)) };
 
-        raster.Clear();
+        var draws = new List<Part>(parts.Count + 1);
         if (shadow is { } s)
-            raster.Draw(s.Mesh, s.Placement, s.Material);
+            draws.Add(s);
         foreach (var p in parts)
         {
             if (!p.Material.Transparent)
-                raster.Draw(p.Mesh, p.Placement, p.Material);
+                draws.Add(p);
         }
         // Glass and the like last, the farthest first.
-        var clear = parts.Where(p => p.Material.Transparent)
-            .OrderByDescending(p => Vector3.Transform(Vector3.Transform(p.Mesh.BoundingSphere.Center, p.Placement), viewMatrix).Z);
-        foreach (var p in clear)
-            raster.Draw(p.Mesh, p.Placement, p.Material);
-        raster.Resolve(target, ss);
+        draws.AddRange(parts.Where(p => p.Material.Transparent)
+            .OrderByDescending(p => Vector3.Transform(Vector3.Transform(p.Mesh.BoundingSphere.Center, p.Placement), viewMatrix).Z));
+        return (camera, lighting, draws);
     }
 
     /// <summary>A sphere round every vertex, centred on their box.</summary>

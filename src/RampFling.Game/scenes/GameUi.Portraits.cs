@@ -38,13 +38,15 @@ public static class RenderedPortraits
     public static void Render(int index, GameObject vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
-        PortraitRenderer.Render(vehicle.Transform, Sprite(index).Texture, ViewOf(index), IsVehiclePart);
+        var parts = PortraitRenderer.Collect(vehicle.Transform, IsVehiclePart);
+        if (!PortraitRenderer.TryRender(GameEngine.RequireCurrent().Renderer, parts, Sprite(index).Texture, ViewOf(index)))
+            PortraitRenderer.Render(parts, Sprite(index).Texture, ViewOf(index));
         Rendered[index] = true;
     }
 
     /// <summary>
-    /// Draws the portraits of <paramref name="indices"/> from <paramref name="vehicles"/> (by vehicle index), side
-    /// by side on the thread pool: the trees are read here, on the main thread, and each picture is its own work.
+    /// Draws the portraits of <paramref name="indices"/> from <paramref name="vehicles"/> (by vehicle index): the trees
+    /// are read here, on the main thread, and each picture is its own work.
     /// </summary>
     public static void Render(IReadOnlyList<GameObject> vehicles, ReadOnlySpan<int> indices)
     {
@@ -55,7 +57,13 @@ public static class RenderedPortraits
             Sprite(i);
             jobs.Add((i, PortraitRenderer.Collect(vehicles[i].Transform, IsVehiclePart)));
         }
-        Parallel.ForEach(jobs, job => PortraitRenderer.Render(job.Parts, Sprites[job.Index].Texture, ViewOf(job.Index)));
+        // The window draws them as the scene draws, one after another on this thread; without one, the software
+        // rasteriser draws them side by side.
+        var backend = GameEngine.RequireCurrent().Renderer;
+        var drawn = 0;
+        while (drawn < jobs.Count && PortraitRenderer.TryRender(backend, jobs[drawn].Parts, Sprites[jobs[drawn].Index].Texture, ViewOf(jobs[drawn].Index)))
+            drawn++;
+        Parallel.ForEach(jobs.Skip(drawn), job => PortraitRenderer.Render(job.Parts, Sprites[job.Index].Texture, ViewOf(job.Index)));
         foreach (var (i, _) in jobs)
             Rendered[i] = true;
     }
