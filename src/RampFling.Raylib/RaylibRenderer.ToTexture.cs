@@ -15,7 +15,7 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private const int PictureSupersampling = 2;
 
-    public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in RasterCamera camera, RasterLighting lighting, EngineTexture target)
+    public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, EngineTexture target)
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(lighting);
@@ -81,7 +81,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// The camera's pinhole (a pixel is centre + focal × (x/z, −y/z)) as an OpenGL projection, row-vector layout,
     /// for a picture <paramref name="ss"/> times the texture's size; the top row of the picture is +1 in y.
     /// </summary>
-    private static Matrix4x4 PictureProjection(in RasterCamera camera, int ss, int width, int height)
+    private static Matrix4x4 PictureProjection(in PortraitCamera camera, int ss, int width, int height)
     {
         var focal = camera.Focal * ss;
         var cx = camera.Center.X * ss;

@@ -17,7 +17,7 @@ public interface IRenderBackend
     /// <paramref name="lighting"/> (its direction in the parts' frame), on a transparent background. Main thread only.
     /// False when this backend draws nothing; the pixels are then untouched.
     /// </summary>
-    bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in RasterCamera camera, RasterLighting lighting, Texture target);
+    bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target);
 }
 
 /// <summary>Draws nothing: headless runs, tests and the bot. Text is laid out with approximate widths.</summary>
@@ -31,5 +31,5 @@ public sealed class NullRenderBackend : IRenderBackend
     {
     }
 
-    public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in RasterCamera camera, RasterLighting lighting, Texture target) => false;
+    public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target) => false;
 }
