@@ -4,6 +4,7 @@ using RampFling.Raylib;
 
 namespace RampFling.Window.Tests;
 
+[Collection(WindowHost.InProcess)]
 public class PortraitWindowTests
 {
     private static int Opaque(Texture t, int x0, int y0, int x1, int y1)

@@ -10,6 +10,9 @@ namespace RampFling.Window.Tests;
 /// <summary>Runs a scene in a real window the way the app does, and reads back the screenshot.</summary>
 internal static class WindowHost
 {
+    /// <summary>The collection of every test that opens a window in the test process: raylib keeps one window per process.</summary>
+    public const string InProcess = "In-process window";
+
     /// <summary>
     /// Holds a connection to the X display until disposed. An X server whose last client leaves resets itself
     /// (Xvfb does), and a window opened in that moment finds no display: a test that closes and opens windows

@@ -5,6 +5,7 @@ using RampFling.Raylib;
 
 namespace RampFling.Window.Tests;
 
+[Collection(WindowHost.InProcess)]
 public class WindowTests
 {
     [SkippableFact]
