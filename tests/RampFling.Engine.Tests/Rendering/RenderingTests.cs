@@ -77,17 +77,8 @@ public class ParticleTests : EngineTest
 {
     private static ParticleSettings Puff() => new() { MaxParticles = 40, Burst = 24, Duration = 0.1f, Lifetime = (0.7f, 1.3f), Gravity = -0.05f, Drag = 1.8f };
 
-    private static ParticleSettings Jet() => new()
-    {
-        MaxParticles = 120,
-        Looping = true,
-        EmissionRate = 140f,
-        Lifetime = (0.18f, 0.32f),
-        Speed = (7f, 10f),
-        Direction = -Vector3.UnitZ,
-        Spread = 7f,
-        Additive = true,
-    };
+    private static ParticleSettings Jet() =>
+        new() { MaxParticles = 100, Looping = true, EmissionRate = 120f, Lifetime = (0.2f, 0.3f), Speed = (6f, 9f), Direction = -Vector3.UnitZ, Spread = 5f };
 
     private static ParticleSettings Flakes() => new()
     {
