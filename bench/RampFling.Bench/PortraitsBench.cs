@@ -2,14 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using RampFling.Engine;
 using RampFling.Engine.Rendering;
+using RampFling.Raylib;
 
 namespace RampFling.Bench;
 
 /// <summary>
 /// <c>portraits [--repeat N] [--out DIR]</c>: renders the twelve vehicle portraits from the game scene's vehicle
-/// models, headless, and times them: first as a run pays it (the menu's one portrait, cold, JIT included; then the
-/// garage's other eleven side by side), then each alone, then the best and median of N warm passes of all twelve. With <c>--out</c> it writes each portrait and a sheet of all twelve on the
-/// garage's card colour as PNGs.
+/// models in a window, as the garage does, and times them: first as a run pays it (the menu's one portrait, cold,
+/// JIT included; then the garage's other eleven), then each alone, then the best and median of N warm passes of
+/// all twelve. With <c>--out</c> it writes each portrait and a sheet of all twelve on the garage's card colour as PNGs.
 /// </summary>
 internal static class PortraitsBench
 {
@@ -34,23 +35,25 @@ internal static class PortraitsBench
         }
 
         Log.ConsoleWriter = null;
-        using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = 1, LogToFile = false });
+        using var engine = new GameEngine(new EngineOptions { Headless = false, Seed = 1, LogToFile = false });
+        // The window's renderer draws them: it needs a display (xvfb-run -a for one without).
+        using var window = RaylibWindow.Open(engine, new WindowSettings { Width = 320, Height = 180 });
         GameWorld? world = null;
         engine.Scenes.Register("Portraits", scene => world = GameWorld.Build(scene));
         engine.Scenes.LoadSceneNow("Portraits");
         var vehicles = world!.Vehicles;
 
         // As a run pays it: the menu's one portrait when the game scene first shows (nothing compiled yet), then
-        // the other eleven side by side when the garage first opens.
-        int[] all = [.. Enumerable.Range(0, vehicles.Count)];
+        // the other eleven when the garage first opens.
         var sw = Stopwatch.StartNew();
-        RenderedPortraits.Render(vehicles, all.AsSpan(0, 1));
+        RenderedPortraits.Render(0, vehicles[0]);
         var menu = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
-        RenderedPortraits.Render(vehicles, all.AsSpan(1));
+        for (var i = 1; i < vehicles.Count; i++)
+            RenderedPortraits.Render(i, vehicles[i]);
         var garage = sw.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"portraits, {RenderedPortraits.Width}x{RenderedPortraits.Height} at {RenderedPortraits.View.Supersampling}x: the menu's first one (cold) {menu:0.0} ms, then the garage's other {vehicles.Count - 1} side by side on {Environment.ProcessorCount} cores {garage:0.0} ms"));
+            $"portraits, {RenderedPortraits.Width}x{RenderedPortraits.Height}, renderer {window.GlRendererName ?? "unknown"}: the menu's first one (cold) {menu:0.0} ms, then the garage's other {vehicles.Count - 1} {garage:0.0} ms"));
         var each = new double[vehicles.Count];
         for (var i = 0; i < vehicles.Count; i++)
         {
@@ -60,14 +63,6 @@ internal static class PortraitsBench
         }
         for (var i = 0; i < vehicles.Count; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {i,2} {VehicleCatalog.All[i].Name,-14} {each[i],6:0.0} ms alone"));
-
-        var parallel = new double[repeat];
-        for (var r = 0; r < repeat; r++)
-        {
-            sw.Restart();
-            RenderedPortraits.Render(vehicles, all);
-            parallel[r] = sw.Elapsed.TotalMilliseconds;
-        }
 
         var warm = new double[repeat];
         for (var r = 0; r < repeat; r++)
@@ -82,9 +77,6 @@ internal static class PortraitsBench
             Array.Sort(warm);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  warm, all {vehicles.Count} one after another: best {warm[0]:0.0} ms, median {warm[repeat / 2]:0.0} ms over {repeat} passes"));
-            Array.Sort(parallel);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  warm, all {vehicles.Count} side by side as the garage renders them ({Environment.ProcessorCount} cores): best {parallel[0]:0.0} ms, median {parallel[repeat / 2]:0.0} ms"));
         }
 
         if (outDir is not null)

@@ -180,6 +180,9 @@ internal sealed class TimedRenderer(RampFling.Engine.Rendering.IRenderBackend in
         Milliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    public bool RenderToTexture(IReadOnlyList<RampFling.Engine.Rendering.PortraitRenderer.Part> parts, in RampFling.Engine.Rendering.PortraitCamera camera,
+        RampFling.Engine.Rendering.PortraitLighting lighting, RampFling.Engine.Rendering.Texture target) => inner.RenderToTexture(parts, camera, lighting, target);
 }
 
 /// <summary>CPU time the calling thread has used, which leaves out its waits for the driver's threads.</summary>

@@ -28,7 +28,7 @@ public enum LocalAdScreen
 /// failures with codes. It runs on the main thread on its own clock, which stops while the app is paused,
 /// and raises every event during a frame, as the real SDK's plugin does.
 /// </summary>
-public sealed class LocalAdNetwork : IIronSourceSdk
+public sealed class LocalAdNetwork : IronSourceSdkEvents, IIronSourceSdk
 {
     public const int LoadFailedCode = 510;
     public const int ShowFailedCode = 520;
@@ -100,46 +100,6 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         _ => false,
     };
 
-    public event Action? BannerAdLoaded;
-
-    public event Action<IronSourceError>? BannerAdLoadFailed;
-
-    public event Action? BannerAdClicked;
-
-    public event Action? BannerAdScreenPresented;
-
-    public event Action? BannerAdScreenDismissed;
-
-    public event Action? BannerAdLeftApplication;
-
-    public event Action? InterstitialAdReady;
-
-    public event Action<IronSourceError>? InterstitialAdLoadFailed;
-
-    public event Action? InterstitialAdShowSucceeded;
-
-    public event Action<IronSourceError>? InterstitialAdShowFailed;
-
-    public event Action? InterstitialAdClicked;
-
-    public event Action? InterstitialAdClosed;
-
-    public event Action? RewardedVideoAdOpened;
-
-    public event Action? RewardedVideoAdClosed;
-
-    public event Action<bool>? RewardedVideoAvailabilityChanged;
-
-    public event Action? RewardedVideoAdStarted;
-
-    public event Action? RewardedVideoAdEnded;
-
-    public event Action<IronSourcePlacement>? RewardedVideoAdRewarded;
-
-    public event Action<IronSourceError>? RewardedVideoAdShowFailed;
-
-    public event Action<IronSourcePlacement>? RewardedVideoAdClicked;
-
     public void SetConsent(bool consent) => Consent = consent;
 
     public void SetAdaptersDebug(bool enabled) => AdaptersDebug = enabled;
@@ -184,15 +144,15 @@ public sealed class LocalAdNetwork : IIronSourceSdk
             switch (Options.Mode)
             {
                 case LocalAdMode.NoFill:
-                    BannerAdLoadFailed?.Invoke(new IronSourceError(IronSourceError.NoFill, "No fill: no banner to show"));
+                    RaiseBannerAdLoadFailed(new IronSourceError(IronSourceError.NoFill, "No fill: no banner to show"));
                     return;
                 case LocalAdMode.Fail:
-                    BannerAdLoadFailed?.Invoke(new IronSourceError(LoadFailedCode, "Load failed: the ad server did not answer"));
+                    RaiseBannerAdLoadFailed(new IronSourceError(LoadFailedCode, "Load failed: the ad server did not answer"));
                     return;
             }
             BannerAd = NextHouseAd();
             IsBannerLoaded = true;
-            BannerAdLoaded?.Invoke();
+            RaiseBannerAdLoaded();
         });
     }
 
@@ -208,7 +168,7 @@ public sealed class LocalAdNetwork : IIronSourceSdk
             return;
         if (InterstitialReady)
         {
-            After(0, () => InterstitialAdReady?.Invoke());
+            After(0, () => RaiseInterstitialAdReady());
             return;
         }
         if (interstitialLoading)
@@ -219,12 +179,12 @@ public sealed class LocalAdNetwork : IIronSourceSdk
             interstitialLoading = false;
             if (Options.Mode == LocalAdMode.NoFill)
             {
-                InterstitialAdLoadFailed?.Invoke(new IronSourceError(IronSourceError.NoFill, "No fill: no interstitial to load"));
+                RaiseInterstitialAdLoadFailed(new IronSourceError(IronSourceError.NoFill, "No fill: no interstitial to load"));
                 return;
             }
             InterstitialAd = NextHouseAd();
             InterstitialReady = true;
-            InterstitialAdReady?.Invoke();
+            RaiseInterstitialAdReady();
         });
     }
 
@@ -236,12 +196,12 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         {
             if (error.Code == ShowFailedCode)
                 InterstitialReady = false;
-            After(0, () => InterstitialAdShowFailed?.Invoke(error));
+            After(0, () => RaiseInterstitialAdShowFailed(error));
             return;
         }
         InterstitialReady = false;
         Open(LocalAdScreen.Interstitial);
-        After(0, () => InterstitialAdShowSucceeded?.Invoke());
+        After(0, () => RaiseInterstitialAdShowSucceeded());
     }
 
     public void ShouldTrackNetworkState(bool track) => TracksNetworkState = track;
@@ -254,7 +214,7 @@ public sealed class LocalAdNetwork : IIronSourceSdk
     {
         if (ShowRefused(RewardedAvailable) is { } error)
         {
-            After(0, () => RewardedVideoAdShowFailed?.Invoke(error));
+            After(0, () => RaiseRewardedVideoAdShowFailed(error));
             return;
         }
         // An unknown placement plays in the default one, as the network does.
@@ -263,9 +223,9 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         Open(LocalAdScreen.Video);
         After(0, () =>
         {
-            RewardedVideoAdOpened?.Invoke();
-            RewardedVideoAvailabilityChanged?.Invoke(false);
-            RewardedVideoAdStarted?.Invoke();
+            RaiseRewardedVideoAdOpened();
+            RaiseRewardedVideoAvailabilityChanged(false);
+            RaiseRewardedVideoAdStarted();
         });
     }
 
@@ -289,14 +249,14 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         switch (closed)
         {
             case LocalAdScreen.Interstitial:
-                InterstitialAdClosed?.Invoke();
+                RaiseInterstitialAdClosed();
                 break;
             case LocalAdScreen.EndCard:
-                RewardedVideoAdClosed?.Invoke();
+                RaiseRewardedVideoAdClosed();
                 LoadRewardedVideo();
                 break;
             case LocalAdScreen.BannerLanding:
-                BannerAdScreenDismissed?.Invoke();
+                RaiseBannerAdScreenDismissed();
                 break;
         }
         return true;
@@ -308,15 +268,15 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         switch (Screen)
         {
             case LocalAdScreen.Interstitial:
-                InterstitialAdClicked?.Invoke();
+                RaiseInterstitialAdClicked();
                 break;
             case LocalAdScreen.Video:
-                RewardedVideoAdClicked?.Invoke(VideoPlacement ?? DefaultPlacement);
+                RaiseRewardedVideoAdClicked(VideoPlacement ?? DefaultPlacement);
                 break;
             case LocalAdScreen.None when IsBannerVisible:
                 Open(LocalAdScreen.BannerLanding);
-                BannerAdClicked?.Invoke();
-                BannerAdScreenPresented?.Invoke();
+                RaiseBannerAdClicked();
+                RaiseBannerAdScreenPresented();
                 break;
         }
     }
@@ -326,7 +286,7 @@ public sealed class LocalAdNetwork : IIronSourceSdk
     {
         if (Screen != LocalAdScreen.BannerLanding)
             return;
-        BannerAdLeftApplication?.Invoke();
+        RaiseBannerAdLeftApplication();
         Close();
     }
 
@@ -363,8 +323,8 @@ public sealed class LocalAdNetwork : IIronSourceSdk
         {
             var placement = VideoPlacement ?? DefaultPlacement;
             Open(LocalAdScreen.EndCard);
-            RewardedVideoAdEnded?.Invoke();
-            RewardedVideoAdRewarded?.Invoke(placement);
+            RaiseRewardedVideoAdEnded();
+            RaiseRewardedVideoAdRewarded(placement);
         }
         if (Options.AutoClose && CanClose && Screen != LocalAdScreen.BannerLanding && ScreenSeconds >= ClosableAt() + 1f)
             Close();
@@ -403,13 +363,13 @@ public sealed class LocalAdNetwork : IIronSourceSdk
             {
                 // Nothing fills: the network says so once.
                 if (!rewardedReported)
-                    RewardedVideoAvailabilityChanged?.Invoke(false);
+                    RaiseRewardedVideoAvailabilityChanged(false);
                 rewardedReported = true;
                 return;
             }
             rewardedReported = true;
             RewardedAvailable = true;
-            RewardedVideoAvailabilityChanged?.Invoke(true);
+            RaiseRewardedVideoAvailabilityChanged(true);
         });
     }
 

@@ -204,28 +204,35 @@ internal sealed unsafe partial class RaylibRenderer
             Rlgl.EnableTexture(item.Texture);
             boundTexture = item.Texture;
         }
-        var m = item.Renderer.SharedMaterial;
-        if (!ReferenceEquals(m, boundMaterial))
-        {
-            boundMaterial = m;
-            var (r, g, b, a) = m.Color.ToBytes();
-            var color = new Vector4(r, g, b, a) / 255f;
-            var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-            var emission = Rgb(m.Emission);
-            var surface = new Vector4(m.Unlit ? 1 : 0, m.Glossiness, 0, 0);
-            Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
-        }
-        var model = item.Model;
+        BindMaterial(item.Renderer.SharedMaterial);
+        SetModel(item.Model, viewProj);
+        Draw(in item.Gpu.Parts[item.Part]);
+        draws++;
+    }
+
+    private void BindMaterial(RampFling.Engine.Rendering.Material m)
+    {
+        if (ReferenceEquals(m, boundMaterial))
+            return;
+        boundMaterial = m;
+        var (r, g, b, a) = m.Color.ToBytes();
+        var color = new Vector4(r, g, b, a) / 255f;
+        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+        var emission = Rgb(m.Emission);
+        var surface = new Vector4(m.Unlit ? 1 : 0, m.Glossiness, 0, 0);
+        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private void SetModel(in Matrix4x4 model, in Matrix4x4 viewProj)
+    {
         Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(model));
         // The normal matrix is the inverse transpose; in raylib's column-major storage that is the plain inverse.
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.SetUniformMatrix(locNormal, inverse);
         Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(model * viewProj));
-        Draw(in item.Gpu.Parts[item.Part]);
-        draws++;
     }
 
     private void Draw(in GpuPart part)

@@ -37,7 +37,7 @@ public sealed record WindowSettings
 }
 
 /// <summary>
-/// The native window: resizable, titled "RampFling", 4× multisampling unless the settings say none, and vsync. Opening it installs the
+/// The native window: resizable, titled with the product's name, 4× multisampling unless the settings say none, and vsync. Opening it installs the
 /// window's render and input backends into the engine; the app then drives frames:
 /// <c>dt = window.BeginFrame(); engine.Frame(dt); window.EndFrame(frame);</c>. The engine's frame draws
 /// (3D, then UI); <see cref="EndFrame"/> takes a due screenshot and presents. Losing focus pauses the app,
@@ -79,7 +79,7 @@ public sealed class RaylibWindow : IDisposable
         if (settings.Msaa is not (null or 0 or 4))
             throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
         var msaa = settings.Msaa ?? WindowSettings.DefaultMsaa;
-        InitWindow(settings, msaa);
+        InitWindow(settings, msaa, engine.Platform.ProductName);
         var glRenderer = GlRenderer.Name();
         // The renderer is known only once a context exists, and the samples only before: open again without them.
         if (settings.Msaa is null && msaa != 0 && GlRenderer.IsSoftware(glRenderer))
@@ -89,7 +89,7 @@ public sealed class RaylibWindow : IDisposable
             {
                 CloseWindow();
                 msaa = 0;
-                InitWindow(settings, msaa);
+                InitWindow(settings, msaa, engine.Platform.ProductName);
             }
             finally
             {
@@ -126,13 +126,13 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow(engine, settings, renderer) { windowedSize = (settings.Width, settings.Height), Msaa = msaa, GlRendererName = glRenderer };
     }
 
-    private static void InitWindow(WindowSettings settings, int msaa)
+    private static void InitWindow(WindowSettings settings, int msaa, string title)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa == 4)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, "RampFling");
+        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
     }

@@ -12,13 +12,17 @@ internal static class Composition
     /// <summary>The assemblies whose embedded text resources the game can load by name.</summary>
     private static readonly Assembly[] ResourceAssemblies = [typeof(SceneCatalog).Assembly];
 
-    public static string DataDir(AppOptions options) => options.DataDir ?? AppPlatform.DefaultDataDir();
+    /// <summary>The game's name: the window's title and the per-user data folder's name.</summary>
+    public const string ProductName = "RampFling";
+
+    public static string DataDir(AppOptions options) => options.DataDir ?? AppPlatform.DefaultDataDir(ProductName);
 
     /// <summary>A new engine on <paramref name="dataDir"/> with the shipped resources, the <c>--set</c> values and every scene registered.</summary>
     public static GameEngine CreateEngine(AppOptions options, string dataDir, int seed)
     {
         var engine = new GameEngine(new EngineOptions
         {
+            ProductName = ProductName,
             DataDir = dataDir,
             Headless = options.Headless,
             Seed = seed,

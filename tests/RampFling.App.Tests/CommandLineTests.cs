@@ -65,4 +65,9 @@ public sealed class CommandLineTests : AppTest
         Assert.Equal(kind, value.ValueKind);
         Assert.Equal(shown, kind == JsonValueKind.String ? value.GetString() : value.GetRawText());
     }
+
+    [Fact]
+    public void Without_a_data_dir_the_game_keeps_its_files_in_the_users_RampFling_folder() =>
+        // Players' saves live there: another name would start them from nothing.
+        Assert.Equal("RampFling", Path.GetFileName(Composition.DataDir(new AppOptions())));
 }

@@ -100,7 +100,7 @@ public sealed class ContentTests
     public void Every_sprite_is_a_shape_on_transparency_with_shading()
     {
         var sprites = UiSprites.All.Select(s => s()).Concat(Enumerable.Range(0, RampSkins.Count).Select(RampSkins.Thumbnail)).ToList();
-        Assert.Equal(13, UiSprites.MissionKinds.Count);
+        Assert.Equal(13, DailyMissionHandler.DailyTargetNames.Count);
         for (var k = 0; k < 13; k++)
             Assert.Contains(UiSprites.MissionIcon(k), sprites);
         Assert.Throws<ArgumentOutOfRangeException>(() => UiSprites.MissionIcon(13));

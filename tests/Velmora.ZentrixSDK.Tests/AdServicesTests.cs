@@ -77,12 +77,12 @@ public sealed class AdServicesTests : HostTest
         Assert.Equal(["LoadBanner Banner BOTTOM", "LoadBanner Banner TOP", "HideBanner", "DisplayBanner"], sdk.Journal.SkipWhile(c => !c.StartsWith("LoadBanner", StringComparison.Ordinal)));
 
         ClearLog();
-        sdk.RaiseBannerLoaded();
-        sdk.RaiseBannerLoadFailed(new IronSourceError(509, "No fill"));
-        sdk.RaiseBannerClicked();
-        sdk.RaiseBannerScreenPresented();
-        sdk.RaiseBannerScreenDismissed();
-        sdk.RaiseBannerLeftApplication();
+        sdk.RaiseBannerAdLoaded();
+        sdk.RaiseBannerAdLoadFailed(new IronSourceError(509, "No fill"));
+        sdk.RaiseBannerAdClicked();
+        sdk.RaiseBannerAdScreenPresented();
+        sdk.RaiseBannerAdScreenDismissed();
+        sdk.RaiseBannerAdLeftApplication();
         Assert.Equal(
             ["BannerAdLoadedEvent", "BannerAdLoadFailedEvent No fill", "BannerAdClickedEvent", "BannerAdScreenPresentedEvent", "BannerAdScreenDismissedEvent", "BannerAdLeftApplicationEvent"],
             AllLines());
@@ -103,13 +103,13 @@ public sealed class AdServicesTests : HostTest
 
         ads.LoadInterstitial();
         Assert.Equal("LoadInterstitial", sdk.Journal[^1]);
-        sdk.RaiseInterstitialLoadFailed(new IronSourceError(510, "server down"));
-        sdk.RaiseInterstitialReady();
-        sdk.RaiseInterstitialShowSucceeded();
-        sdk.RaiseInterstitialClicked();
-        sdk.RaiseInterstitialClosed();
-        sdk.RaiseInterstitialShowFailed(new IronSourceError(509, "No ads to show"));
-        sdk.RaiseInterstitialShowFailed(new IronSourceError(510, "broken"));
+        sdk.RaiseInterstitialAdLoadFailed(new IronSourceError(510, "server down"));
+        sdk.RaiseInterstitialAdReady();
+        sdk.RaiseInterstitialAdShowSucceeded();
+        sdk.RaiseInterstitialAdClicked();
+        sdk.RaiseInterstitialAdClosed();
+        sdk.RaiseInterstitialAdShowFailed(new IronSourceError(509, "No ads to show"));
+        sdk.RaiseInterstitialAdShowFailed(new IronSourceError(510, "broken"));
         Assert.Equal(
             [
                 "fullads_request level=\"0\"", "fullads_request_failed level=\"0\"", "fullads_request_success level=\"0\"", "fullads_show level=\"0\"",
@@ -166,7 +166,7 @@ public sealed class AdServicesTests : HostTest
         Assert.Equal(["IsRewardedVideoAvailable", "ShowRewardedVideo", "IsRewardedVideoAvailable"], sdk.Journal[before..]);
         Assert.Equal(["videoads_show_ready level=\"0\"", "videoads_show_notready level=\"0\""], NewEvents());
 
-        sdk.RaiseAvailability(true);
+        sdk.RaiseRewardedVideoAvailabilityChanged(true);
         Assert.True(video.RewardedVideoAvailability);
         Assert.Contains("IronSourceRewardedVideo: RewardedVideoAvailabilityChangedEvent: True", AllLines());
         sdk.RewardedAvailable = true;
@@ -187,14 +187,14 @@ public sealed class AdServicesTests : HostTest
         video.onVideoAdShowFailedEvent += e => calls.Add("failed " + e);
         var placement = sdk.Placements["DoubleReward"];
 
-        sdk.RaiseVideoOpened();
-        sdk.RaiseAvailability(false);
-        sdk.RaiseVideoStarted();
-        sdk.RaiseVideoClicked(placement);
-        sdk.RaiseVideoEnded();
-        sdk.RaiseVideoRewarded(placement);
-        sdk.RaiseVideoClosed();
-        sdk.RaiseVideoShowFailed(new IronSourceError(520, "could not play"));
+        sdk.RaiseRewardedVideoAdOpened();
+        sdk.RaiseRewardedVideoAvailabilityChanged(false);
+        sdk.RaiseRewardedVideoAdStarted();
+        sdk.RaiseRewardedVideoAdClicked(placement);
+        sdk.RaiseRewardedVideoAdEnded();
+        sdk.RaiseRewardedVideoAdRewarded(placement);
+        sdk.RaiseRewardedVideoAdClosed();
+        sdk.RaiseRewardedVideoAdShowFailed(new IronSourceError(520, "could not play"));
         Assert.Equal(["videoads_show", "videoads_click", "videoads_finish", "videoads_show_failed"], NewEvents().Select(e => e.Split(' ')[0]));
         Assert.Equal(["opened", "rewarded DoubleReward Coins 3", "closed", "failed could not play"], calls);
         Assert.Contains("IronSourceRewardedVideo: RewardedVideoAdStartedEvent", AllLines());
@@ -232,25 +232,25 @@ public sealed class AdServicesTests : HostTest
                 video.onVideoAdRewardedEvent += (_, _, _) => first();
                 video.onVideoAdRewardedEvent += (_, _, _) => boom();
                 video.onVideoAdRewardedEvent += (_, _, _) => last();
-                raise = () => sdk.RaiseVideoRewarded(sdk.Placements["DoubleReward"]);
+                raise = () => sdk.RaiseRewardedVideoAdRewarded(sdk.Placements["DoubleReward"]);
                 break;
             case "video show failed":
                 video.onVideoAdShowFailedEvent += _ => first();
                 video.onVideoAdShowFailedEvent += _ => boom();
                 video.onVideoAdShowFailedEvent += _ => last();
-                raise = () => sdk.RaiseVideoShowFailed(new IronSourceError(520, "x"));
+                raise = () => sdk.RaiseRewardedVideoAdShowFailed(new IronSourceError(520, "x"));
                 break;
             case "interstitial closed":
                 ads.onInterstitialAdClosedEvent += first;
                 ads.onInterstitialAdClosedEvent += boom;
                 ads.onInterstitialAdClosedEvent += last;
-                raise = sdk.RaiseInterstitialClosed;
+                raise = sdk.RaiseInterstitialAdClosed;
                 break;
             default:
                 ads.onInterstitialAdReadyEvent += first;
                 ads.onInterstitialAdReadyEvent += boom;
                 ads.onInterstitialAdReadyEvent += last;
-                raise = sdk.RaiseInterstitialReady;
+                raise = sdk.RaiseInterstitialAdReady;
                 break;
         }
         ClearLog();

@@ -3,6 +3,9 @@ namespace RampFling.Engine;
 /// <summary>What the app decided at start-up; the engine reads it once.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>The product's name: the window's title and the per-user data folder's name. Default value: "Game".</summary>
+    public string ProductName { get; init; } = "Game";
+
     /// <summary>Where the game keeps its files; null keeps everything in memory (tests).</summary>
     public string? DataDir { get; init; }
 

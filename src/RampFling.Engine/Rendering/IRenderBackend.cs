@@ -10,6 +10,14 @@ public interface IRenderBackend
 
     /// <summary>The font text is laid out with.</summary>
     IFontMetrics Font { get; }
+
+    /// <summary>
+    /// Draws <paramref name="parts"/>, in their order, with the scene's own shading into <paramref name="target"/>'s
+    /// pixels, replacing them: seen through <paramref name="camera"/> (framed for the target's size), lit by
+    /// <paramref name="lighting"/> (its direction in the parts' frame), on a transparent background. Main thread only.
+    /// False when this backend draws nothing; the pixels are then untouched.
+    /// </summary>
+    bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target);
 }
 
 /// <summary>Draws nothing: headless runs, tests and the bot. Text is laid out with approximate widths.</summary>
@@ -22,4 +30,6 @@ public sealed class NullRenderBackend : IRenderBackend
     public void Render(GameEngine engine)
     {
     }
+
+    public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target) => false;
 }

@@ -2,6 +2,26 @@ using System.Numerics;
 
 namespace RampFling.Engine.Rendering;
 
+/// <summary>
+/// The pinhole a portrait is taken through: <see cref="View"/> takes points of the model's frame to camera space
+/// (X right, Y up, Z forward, like <see cref="Camera.ViewMatrix"/>), and a camera point lands on pixel
+/// <c>Center + Focal * (x / z, -y / z)</c> of the picture, pixels counted from the top-left corner, Y down.
+/// </summary>
+public readonly record struct PortraitCamera(Matrix4x4 View, float Focal, Vector2 Center, float Near = 0.05f);
+
+/// <summary>The light of a portrait, shaded by the scene's own lit shader.</summary>
+public sealed record PortraitLighting
+{
+    /// <summary>The way the key light travels. Default value: down, to the right and away from a camera looking along +Z.</summary>
+    public Vector3 Direction { get; init; } = Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f));
+
+    public Color KeyColor { get; init; } = new(1f, 0.97f, 0.92f);
+
+    public Color AmbientSky { get; init; } = new(0.48f, 0.52f, 0.6f);
+
+    public Color AmbientGround { get; init; } = new(0.3f, 0.28f, 0.26f);
+}
+
 /// <summary>How a portrait looks at its model. Angles in degrees.</summary>
 public sealed record PortraitView
 {
@@ -17,13 +37,10 @@ public sealed record PortraitView
     /// <summary>Empty border on each side, as a fraction of the picture's size. Default value: 0.05.</summary>
     public float Margin { get; init; } = 0.05f;
 
-    /// <summary>Samples per pixel along each axis; 2 gives smooth edges. Default value: 2.</summary>
-    public int Supersampling { get; init; } = 2;
-
     /// <summary>The light, turned with the camera so the model is lit alike from every <see cref="Yaw"/>: its
     /// direction is given in the camera's frame (X right, Y up, Z forward). Default value: from above the
     /// camera's left shoulder.</summary>
-    public RasterLighting Lighting { get; init; } = new() { Direction = Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.45f)) };
+    public PortraitLighting Lighting { get; init; } = new() { Direction = Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.45f)) };
 
     /// <summary>A soft shadow on the ground under the model. Default value: 0.35 (its darkest opacity); 0 for none.</summary>
     public float GroundShadow { get; init; } = 0.35f;
@@ -31,8 +48,8 @@ public sealed record PortraitView
 
 /// <summary>
 /// Renders an object tree, as its mesh renderers and materials draw it, into a texture on a transparent
-/// background: the camera looks at it from <see cref="PortraitView"/>'s angle and frames it tightly, whatever
-/// size it is. Works without a window and gives the same pixels every time.
+/// background through the render backend: the camera looks at it from <see cref="PortraitView"/>'s angle and
+/// frames it tightly, whatever size it is. Headless, nothing is drawn.
 /// </summary>
 public static class PortraitRenderer
 {
@@ -69,25 +86,25 @@ public static class PortraitRenderer
             Visit(t.GetChild(i), toRoot, include, parts, isRoot: false);
     }
 
-    /// <summary>Renders <paramref name="root"/>'s tree into <paramref name="target"/>, replacing its pixels.</summary>
-    public static void Render(Transform root, Texture target, PortraitView? view = null, Func<GameObject, bool>? include = null) =>
-        Render(Collect(root, include), target, view);
-
-    /// <summary>Renders <paramref name="parts"/> (in one frame, +Y up, +Z the model's front) into <paramref name="target"/>.</summary>
-    public static void Render(IReadOnlyList<Part> parts, Texture target, PortraitView? view = null)
+    /// <summary>
+    /// Renders <paramref name="parts"/> into <paramref name="target"/> with <paramref name="backend"/>, as the scene
+    /// draws; false when the backend draws nothing (headless), leaving the target as it was. Main thread only.
+    /// </summary>
+    public static bool TryRender(IRenderBackend backend, IReadOnlyList<Part> parts, Texture target, PortraitView? view = null)
     {
+        ArgumentNullException.ThrowIfNull(backend);
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(target);
         view ??= new PortraitView();
-        ArgumentOutOfRangeException.ThrowIfLessThan(view.Supersampling, 1);
-        var ss = view.Supersampling;
-        var raster = new MeshRasterizer(target.Width * ss, target.Height * ss);
         if (parts.Count == 0)
-        {
-            raster.Resolve(target, ss);
-            return;
-        }
+            return backend.RenderToTexture(parts, new PortraitCamera(Matrix4x4.Identity, 1, Vector2.Zero), view.Lighting, target);
+        var shot = Shoot(parts, target.Width, target.Height, view);
+        return backend.RenderToTexture(shot.Draws, shot.Camera, shot.Lighting, target);
+    }
 
+    /// <summary>The camera, the light turned with it, and the parts in drawing order (shadow, opaque, then glass far to near) for a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    private static (PortraitCamera Camera, PortraitLighting Lighting, List<Part> Draws) Shoot(IReadOnlyList<Part> parts, int width, int height, PortraitView view)
+    {
         var shadow = view.GroundShadow > 0 ? GroundShadow(parts, view.GroundShadow) : (Part?)null;
         var rotation = EulerMath.FromEuler(view.Pitch, 180f + view.Yaw, 0);
         var (center, radius) = Bounds(parts, shadow);
@@ -96,23 +113,21 @@ public static class PortraitRenderer
         var eye = center - (Vector3.Transform(Vector3.UnitZ, rotation) * distance);
         var camToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(camToWorld, out var viewMatrix);
-        raster.Camera = Frame(parts, shadow, viewMatrix, raster.Width, raster.Height, view.Margin, MathF.Max(0.01f, distance - (radius * 1.5f)));
-        raster.Lighting = view.Lighting with { Direction = Vector3.Normalize(Vector3.Transform(view.Lighting.Direction, rotation)) };
+        var camera = Frame(parts, shadow, viewMatrix, width, height, view.Margin, MathF.Max(0.01f, distance - (radius * 1.5f)));
+        var lighting = view.Lighting with { Direction = Vector3.Normalize(Vector3.Transform(view.Lighting.Direction, rotation)) };
 
-        raster.Clear();
+        var draws = new List<Part>(parts.Count + 1);
         if (shadow is { } s)
-            raster.Draw(s.Mesh, s.Placement, s.Material);
+            draws.Add(s);
         foreach (var p in parts)
         {
             if (!p.Material.Transparent)
-                raster.Draw(p.Mesh, p.Placement, p.Material);
+                draws.Add(p);
         }
         // Glass and the like last, the farthest first.
-        var clear = parts.Where(p => p.Material.Transparent)
-            .OrderByDescending(p => Vector3.Transform(Vector3.Transform(p.Mesh.BoundingSphere.Center, p.Placement), viewMatrix).Z);
-        foreach (var p in clear)
-            raster.Draw(p.Mesh, p.Placement, p.Material);
-        raster.Resolve(target, ss);
+        draws.AddRange(parts.Where(p => p.Material.Transparent)
+            .OrderByDescending(p => Vector3.Transform(Vector3.Transform(p.Mesh.BoundingSphere.Center, p.Placement), viewMatrix).Z));
+        return (camera, lighting, draws);
     }
 
     /// <summary>A sphere round every vertex, centred on their box.</summary>
@@ -147,7 +162,7 @@ public static class PortraitRenderer
     }
 
     /// <summary>Scales and centres the projection so the model's outline fills the picture inside the margin.</summary>
-    private static RasterCamera Frame(IReadOnlyList<Part> parts, Part? shadow, Matrix4x4 viewMatrix, int width, int height, float margin, float near)
+    private static PortraitCamera Frame(IReadOnlyList<Part> parts, Part? shadow, Matrix4x4 viewMatrix, int width, int height, float margin, float near)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -162,7 +177,7 @@ public static class PortraitRenderer
         var room = new Vector2(width, height) * (1 - (2 * margin));
         var focal = MathF.Min(room.X / size.X, room.Y / size.Y);
         var center = (new Vector2(width, height) * 0.5f) - (focal * (min + max) * 0.5f);
-        return new RasterCamera(viewMatrix, focal, center, near);
+        return new PortraitCamera(viewMatrix, focal, center, near);
     }
 
     /// <summary>A disc on the ground under the model, dark in the middle and fading out at its rim.</summary>

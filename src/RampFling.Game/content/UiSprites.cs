@@ -7,10 +7,6 @@ using RampFling.Engine.Rendering;
 /// </summary>
 public static partial class UiSprites
 {
-    /// <summary>The mission kinds in the order of the daily missions' kind table; the icon index follows it.</summary>
-    public static IReadOnlyList<string> MissionKinds { get; } =
-        ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball", "Distance", "Jump"];
-
     private static readonly SpriteEntry coin = Icon("Coin", DrawCoin);
     private static readonly SpriteEntry boost = Icon("Boost", DrawBoost);
     private static readonly SpriteEntry bonus = Icon("Bonus", DrawBonus);
@@ -32,22 +28,7 @@ public static partial class UiSprites
     private static readonly SpriteEntry buttonGray = Make("ButtonGray", 192, 80, c => DrawButton(c, 0xC9CED6, 0x8E96A3, 0x626A77));
     private static readonly SpriteEntry barBackground = Make("BarBackground", 256, 40, DrawBarBackground);
     private static readonly SpriteEntry barFill = Make("BarFill", 256, 40, DrawBarFill);
-    private static readonly SpriteEntry[] missionIcons =
-    [
-        Icon("Mission_Trash", DrawTrash),
-        Icon("Mission_TrafficCone", DrawTrafficCone),
-        Icon("Mission_Tyre", DrawTyre),
-        Icon("Mission_RoadBlocker", DrawRoadBlocker),
-        Icon("Mission_Box", DrawCardboardBox),
-        Icon("Mission_Hydrant", DrawHydrant),
-        Icon("Mission_Drum", DrawDrum),
-        Icon("Mission_ChairA", DrawChairA),
-        Icon("Mission_ChairB", DrawChairB),
-        Icon("Mission_Barrel", DrawBarrel),
-        Icon("Mission_Ball", DrawBall),
-        Icon("Mission_Distance", DrawDistance),
-        Icon("Mission_Jump", DrawJump),
-    ];
+    private static readonly SpriteEntry[] missionIcons = [.. DailyMissionHandler.DailyTargetNames.Select(k => Icon("Mission_" + k, MissionDrawing(k)))];
 
     public static Sprite Coin => coin.Sprite;
 
@@ -95,7 +76,7 @@ public static partial class UiSprites
     /// <summary>The bar's fill, drawn over <see cref="BarBackground"/> with a horizontal fill amount.</summary>
     public static Sprite BarFill => barFill.Sprite;
 
-    /// <summary>The icon of a mission kind by its position in <see cref="MissionKinds"/> (0..12).</summary>
+    /// <summary>The icon of a mission kind by its position in <see cref="DailyMissionHandler.DailyTargetNames"/>.</summary>
     public static Sprite MissionIcon(int kind)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(kind);
@@ -116,6 +97,24 @@ public static partial class UiSprites
     internal static Sprite Draw(int index) => Entries[index].Build();
 
     private static SpriteEntry Icon(string name, Action<ContentCanvas> draw) => new(name, 128, 128, draw);
+
+    private static Action<ContentCanvas> MissionDrawing(string kind) => kind switch
+    {
+        "Trash" => DrawTrash,
+        "TrafficCone" => DrawTrafficCone,
+        "Tyre" => DrawTyre,
+        "RoadBlocker" => DrawRoadBlocker,
+        "Box" => DrawCardboardBox,
+        "Hydrant" => DrawHydrant,
+        "Drum" => DrawDrum,
+        "ChairA" => DrawChairA,
+        "ChairB" => DrawChairB,
+        "Barrel" => DrawBarrel,
+        "Ball" => DrawBall,
+        "Distance" => DrawDistance,
+        "Jump" => DrawJump,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No icon is drawn for this mission kind."),
+    };
 
     private static SpriteEntry Make(string name, int w, int h, Action<ContentCanvas> draw) => new(name, w, h, draw);
 

@@ -29,11 +29,8 @@ public sealed partial class DailyMissionHandler : Behaviour
     /// <summary>Seconds left on the countdown.</summary>
     public float UnlockTargetTime = 0;
 
-    /// <summary>The mission kinds: eleven obstacle names as the obstacles report them, then "Distance" and "Jump". A kind's position also picks its icon.</summary>
-    public readonly string[] DailyTargetNames =
-    [
-        "Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball", "Distance", "Jump",
-    ];
+    /// <summary>The mission kinds: the obstacle kinds as the obstacles report them, then "Distance" and "Jump". A kind's position also picks its icon.</summary>
+    public static IReadOnlyList<string> DailyTargetNames { get; } = [.. LevelCatalog.ObstacleKinds, "Distance", "Jump"];
 
     /// <summary>The possible rewards in coins.</summary>
     public readonly int[] BonusAmounts = [100, 150, 200, 250, 300, 350, 400, 450, 500, 550, 600];
@@ -103,7 +100,7 @@ public sealed partial class DailyMissionHandler : Behaviour
         var drawn = new List<string>(MissionCount);
         while (kinds.Count < MissionCount)
         {
-            var kind = DailyTargetNames[GameRandom.Range(0, DailyTargetNames.Length)];
+            var kind = DailyTargetNames[GameRandom.Range(0, DailyTargetNames.Count)];
             if (kinds.Contains(kind))
                 continue;
             kinds.Add(kind);
@@ -168,7 +165,15 @@ public sealed partial class DailyMissionHandler : Behaviour
     }
 
     /// <summary>The position of <paramref name="str"/> in <see cref="DailyTargetNames"/>, or -1.</summary>
-    public int ReturnMissionIndex(string str) => Array.IndexOf(DailyTargetNames, str);
+    public int ReturnMissionIndex(string str)
+    {
+        for (var i = 0; i < DailyTargetNames.Count; i++)
+        {
+            if (DailyTargetNames[i] == str)
+                return i;
+        }
+        return -1;
+    }
 
     /// <summary>
     /// Writes <paramref name="list"/> to the mission file; an empty list is never written, so the old file stays.

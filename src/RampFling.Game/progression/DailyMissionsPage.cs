@@ -35,7 +35,7 @@ public sealed class DailyMissionsPage : Page
     public MissionProperties[] missionProperties = [];
 
     /// <summary>One icon per mission kind, in the order of the handler's kind table.</summary>
-    public Sprite?[] DailyTargetImages = new Sprite?[13];
+    public Sprite?[] DailyTargetImages = new Sprite?[DailyMissionHandler.DailyTargetNames.Count];
 
     private static readonly Dictionary<string, string> KindWords = new(StringComparer.Ordinal)
     {

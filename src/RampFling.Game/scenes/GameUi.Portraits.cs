@@ -2,9 +2,9 @@ using RampFling.Engine;
 using RampFling.Engine.Rendering;
 
 /// <summary>
-/// The twelve vehicles' portraits, rendered from the game scene's own vehicle models: each sprite exists from
-/// the start, and its picture is rendered the first time a page that shows it opens, then kept for the process,
-/// so reloading the game scene after a jump costs nothing.
+/// The twelve vehicles' portraits, rendered from the game scene's own vehicle models by the window's renderer: each
+/// sprite exists from the start, and its picture is rendered the first time a page that shows it opens, then kept
+/// for the process, so reloading the game scene after a jump costs nothing. Headless they stay blank.
 /// </summary>
 public static class RenderedPortraits
 {
@@ -34,30 +34,18 @@ public static class RenderedPortraits
 
     public static bool IsRendered(int index) => (uint)index < (uint)Rendered.Length && Rendered[index];
 
-    /// <summary>Draws vehicle <paramref name="index"/>'s portrait from <paramref name="vehicle"/>, the model the game spawns, without its rider.</summary>
-    public static void Render(int index, GameObject vehicle)
+    /// <summary>
+    /// Draws vehicle <paramref name="index"/>'s portrait from <paramref name="vehicle"/>, the model the game spawns,
+    /// without its rider, as the window draws the scene; false headless, where nothing is drawn (nor ever shown).
+    /// </summary>
+    public static bool Render(int index, GameObject vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
-        PortraitRenderer.Render(vehicle.Transform, Sprite(index).Texture, ViewOf(index), IsVehiclePart);
+        var parts = PortraitRenderer.Collect(vehicle.Transform, IsVehiclePart);
+        if (!PortraitRenderer.TryRender(GameEngine.RequireCurrent().Renderer, parts, Sprite(index).Texture, ViewOf(index)))
+            return false;
         Rendered[index] = true;
-    }
-
-    /// <summary>
-    /// Draws the portraits of <paramref name="indices"/> from <paramref name="vehicles"/> (by vehicle index), side
-    /// by side on the thread pool: the trees are read here, on the main thread, and each picture is its own work.
-    /// </summary>
-    public static void Render(IReadOnlyList<GameObject> vehicles, ReadOnlySpan<int> indices)
-    {
-        ArgumentNullException.ThrowIfNull(vehicles);
-        var jobs = new List<(int Index, List<PortraitRenderer.Part> Parts)>();
-        foreach (var i in indices)
-        {
-            Sprite(i);
-            jobs.Add((i, PortraitRenderer.Collect(vehicles[i].Transform, IsVehiclePart)));
-        }
-        Parallel.ForEach(jobs, job => PortraitRenderer.Render(job.Parts, Sprites[job.Index].Texture, ViewOf(job.Index)));
-        foreach (var (i, _) in jobs)
-            Rendered[i] = true;
+        return true;
     }
 
     /// <summary>Renders those of <paramref name="indices"/> not drawn yet from the loaded game scene's vehicles; false when there are none to draw from.</summary>
@@ -73,8 +61,11 @@ public static class RenderedPortraits
             if (!IsRendered(i) && (uint)i < (uint)vehicles.Count && !missing[..count].Contains(i))
                 missing[count++] = i;
         }
-        if (count > 0)
-            Render(vehicles, missing[..count]);
+        foreach (var i in missing[..count])
+        {
+            if (!Render(i, vehicles[i]))
+                break;
+        }
         return true;
     }
 

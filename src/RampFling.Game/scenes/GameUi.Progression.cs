@@ -358,7 +358,7 @@ public sealed partial class GameUi
         var page = obj.AddComponent<DailyMissionsPage>();
         Missions = page;
         BackButton(panel, page.Back);
-        page.DailyTargetImages = [.. Enumerable.Range(0, UiSprites.MissionKinds.Count).Select(UiSprites.MissionIcon)];
+        page.DailyTargetImages = [.. Enumerable.Range(0, DailyMissionHandler.DailyTargetNames.Count).Select(UiSprites.MissionIcon)];
         var rows = new DailyMissionsPage.MissionProperties[4];
         for (var i = 0; i < rows.Length; i++)
         {

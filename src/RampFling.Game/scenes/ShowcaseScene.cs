@@ -86,7 +86,7 @@ public static class ShowcaseScene
         cart.Transform.EulerAngles = new Vector3(0, -30, 0);
         var flame = new GameObject("Booster flame", cart.Transform);
         flame.Transform.LocalPosition = new Vector3(0, 0.72f, -1.25f);
-        flame.AddComponent<ParticleEffect>().Settings = ParticleSettings.BoosterFlame();
+        flame.AddComponent<ParticleEffect>().Settings = Effects.BoosterFlame();
 
         // The handedness check: a red arrow along +X, labelled, must point to the right of the picture.
         var arrow = new MeshBuilder()
@@ -103,9 +103,9 @@ public static class ShowcaseScene
         water.CastShadows = false;
         water.GameObject.AddComponent<ScrollTexture>().Speed = new Vector2(0.08f, 0.05f);
         Solid(scene, "Pool rim", PoolRim(9, 5), new Vector3(10.5f, 0, -3f), new Material("Rim") { Color = new Color(0.78f, 0.8f, 0.84f) });
-        Effect(scene, "Splash", ParticleSettings.WaterSplash(), new Vector3(10.5f, 0.1f, -3f), 1.8f);
-        Effect(scene, "Dust", ParticleSettings.DustPuff(), new Vector3(-3.5f, 0.05f, -2.5f), 1.4f);
-        Effect(scene, "Confetti", ParticleSettings.Confetti(), new Vector3(-13.5f, 0.4f, 1f), 3.2f);
+        Effect(scene, "Splash", Effects.WaterSplash(), new Vector3(10.5f, 0.1f, -3f), 1.8f);
+        Effect(scene, "Dust", Effects.DustPuff(), new Vector3(-3.5f, 0.05f, -2.5f), 1.4f);
+        Effect(scene, "Confetti", Effects.Confetti(), new Vector3(-13.5f, 0.4f, 1f), 3.2f);
 
         // The distance sign of a finished jump, on two posts.
         var sign = scene.CreateGameObject("Sign");

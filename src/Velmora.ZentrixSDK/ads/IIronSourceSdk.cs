@@ -23,7 +23,8 @@ public enum IronSourceBannerSize
 }
 
 /// <summary>
-/// The ad-mediation SDK, as the ad services use it. Its events arrive on the main thread, during a frame.
+/// The ad-mediation SDK, as the ad services use it. Its events arrive on the main thread, during a frame; an
+/// implementation takes them from <see cref="IronSourceSdkEvents"/>.
 /// </summary>
 public interface IIronSourceSdk
 {
@@ -112,60 +113,20 @@ public interface IIronSourceSdk
 /// </summary>
 public static class IronSourceSdk
 {
-    private static readonly EngineLocal<IIronSourceSdk> Installed = new(AbsentIronSourceSdk.Instance);
+    // Null until first asked for: each engine gets an absent network of its own, so the services' subscriptions
+    // die with their engine.
+    private static readonly EngineLocal<IIronSourceSdk?> Installed = new();
 
     public static IIronSourceSdk Current
     {
-        get => Installed.Value;
-        set => Installed.Value = value ?? AbsentIronSourceSdk.Instance;
+        get => Installed.Value ??= new AbsentIronSourceSdk();
+        set => Installed.Value = value ?? new AbsentIronSourceSdk();
     }
 
-    public static void Reset() => Installed.Value = AbsentIronSourceSdk.Instance;
+    public static void Reset() => Installed.Value = new AbsentIronSourceSdk();
 
-    private sealed class AbsentIronSourceSdk : IIronSourceSdk
+    private sealed class AbsentIronSourceSdk : IronSourceSdkEvents, IIronSourceSdk
     {
-        public static readonly AbsentIronSourceSdk Instance = new();
-
-        public event Action? BannerAdLoaded { add { } remove { } }
-
-        public event Action<IronSourceError>? BannerAdLoadFailed { add { } remove { } }
-
-        public event Action? BannerAdClicked { add { } remove { } }
-
-        public event Action? BannerAdScreenPresented { add { } remove { } }
-
-        public event Action? BannerAdScreenDismissed { add { } remove { } }
-
-        public event Action? BannerAdLeftApplication { add { } remove { } }
-
-        public event Action? InterstitialAdReady { add { } remove { } }
-
-        public event Action<IronSourceError>? InterstitialAdLoadFailed { add { } remove { } }
-
-        public event Action? InterstitialAdShowSucceeded { add { } remove { } }
-
-        public event Action<IronSourceError>? InterstitialAdShowFailed { add { } remove { } }
-
-        public event Action? InterstitialAdClicked { add { } remove { } }
-
-        public event Action? InterstitialAdClosed { add { } remove { } }
-
-        public event Action? RewardedVideoAdOpened { add { } remove { } }
-
-        public event Action? RewardedVideoAdClosed { add { } remove { } }
-
-        public event Action<bool>? RewardedVideoAvailabilityChanged { add { } remove { } }
-
-        public event Action? RewardedVideoAdStarted { add { } remove { } }
-
-        public event Action? RewardedVideoAdEnded { add { } remove { } }
-
-        public event Action<IronSourcePlacement>? RewardedVideoAdRewarded { add { } remove { } }
-
-        public event Action<IronSourceError>? RewardedVideoAdShowFailed { add { } remove { } }
-
-        public event Action<IronSourcePlacement>? RewardedVideoAdClicked { add { } remove { } }
-
         public void SetConsent(bool consent)
         {
         }

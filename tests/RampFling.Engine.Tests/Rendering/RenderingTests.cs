@@ -75,11 +75,29 @@ public class CameraTests : EngineTest
 
 public class ParticleTests : EngineTest
 {
+    private static ParticleSettings Puff() => new() { MaxParticles = 40, Burst = 24, Duration = 0.1f, Lifetime = (0.7f, 1.3f), Gravity = -0.05f, Drag = 1.8f };
+
+    private static ParticleSettings Jet() =>
+        new() { MaxParticles = 100, Looping = true, EmissionRate = 120f, Lifetime = (0.2f, 0.3f), Speed = (6f, 9f), Direction = -Vector3.UnitZ, Spread = 5f };
+
+    private static ParticleSettings Flakes() => new()
+    {
+        MaxParticles = 160,
+        Burst = 120,
+        Lifetime = (2.2f, 3.4f),
+        Spread = 35f,
+        EmitRadius = 0.3f,
+        Gravity = 0.35f,
+        StartColors = [Color.White, Color.Black],
+        Look = ParticleLook.Flake,
+        MaxSpin = 540f,
+    };
+
     [Fact]
     public void A_burst_fills_the_pool_up_to_its_size_and_dies_out()
     {
         var fx = new GameObject("Dust").AddComponent<ParticleEffect>();
-        fx.Settings = ParticleSettings.DustPuff();
+        fx.Settings = Puff();
         Assert.Equal(0, fx.AliveCount);
         Frames(1);
         Assert.Equal(24, fx.AliveCount);
@@ -93,17 +111,17 @@ public class ParticleTests : EngineTest
     }
 
     [Theory]
-    [InlineData("flame")]
-    [InlineData("confetti")]
-    [InlineData("splash")]
+    [InlineData("jet")]
+    [InlineData("flakes")]
+    [InlineData("puff")]
     public void Steady_emission_allocates_nothing(string preset)
     {
         var fx = new GameObject("Fx").AddComponent<ParticleEffect>();
         fx.Settings = preset switch
         {
-            "flame" => ParticleSettings.BoosterFlame(),
-            "confetti" => ParticleSettings.Confetti(),
-            _ => ParticleSettings.WaterSplash(),
+            "jet" => Jet(),
+            "flakes" => Flakes(),
+            _ => Puff(),
         };
         fx.Play();
         // The warm-up takes every path the measured run takes (a restart included), so first-call work
@@ -124,17 +142,17 @@ public class ParticleTests : EngineTest
     }
 
     [Fact]
-    public void The_flame_shoots_out_of_the_back_of_its_object()
+    public void A_jet_shoots_along_its_direction_turned_with_its_object()
     {
         var go = new GameObject("Booster");
         go.Transform.EulerAngles = new Vector3(0, 90, 0);
         var fx = go.AddComponent<ParticleEffect>();
-        fx.Settings = ParticleSettings.BoosterFlame();
+        fx.Settings = Jet();
         Frames(5);
         var mean = Vector3.Zero;
         foreach (var p in fx.LiveParticles)
             mean += p.Velocity;
-        // Forward is +X after a 90° turn, so the jet goes to −X.
+        // Forward is +X after a 90° turn, so a jet along −Z goes to −X.
         Assert.True(mean.X < 0 && MathF.Abs(mean.Z) < MathF.Abs(mean.X) * 0.2f);
     }
 }

@@ -3,7 +3,7 @@ namespace RampFling.Game.Tests.World;
 public sealed class LevelCatalogTests
 {
     [Fact]
-    public void Each_level_finishes_at_its_target_with_ground_beyond_and_obstacles_on_dry_land_before_it()
+    public void Each_level_has_ground_beyond_its_target_and_obstacles_on_dry_land_before_it()
     {
         var levels = LevelCatalog.All;
         Assert.InRange(levels.Count, 1, GlobalVariables.MeterValues.Length);
@@ -14,8 +14,8 @@ public sealed class LevelCatalogTests
             var terrain = new LevelTerrain(l.Terrain, l.Water);
             var dry = new LevelTerrain(l.Terrain, []);
             bool InPond(float x, float z) => Math.Abs(terrain.Height(x, z) - dry.Height(x, z)) > 0.05f;
-            Assert.Equal(GlobalVariables.MeterValues[i], l.FinishDistance);
-            Assert.True(l.Terrain.Length >= l.FinishDistance + 400, $"{l.Name}: ground ends {l.Terrain.Length - l.FinishDistance} m past the finish");
+            var finish = GlobalVariables.MeterValues[i];
+            Assert.True(l.Terrain.Length >= finish + 400, $"{l.Name}: ground ends {l.Terrain.Length - finish} m past the finish");
             Assert.True(l.Terrain.CellSize >= 10, l.Name);
             Assert.NotEmpty(l.Water);
             // A water ending pays no distance reward: water on the landing line would turn some boost step's
@@ -27,11 +27,11 @@ public sealed class LevelCatalogTests
             foreach (var o in l.Obstacles)
             {
                 Assert.Contains(o.Kind, LevelCatalog.ObstacleKinds);
-                Assert.InRange(o.Z, l.Terrain.Start + 30, l.FinishDistance);
+                Assert.InRange(o.Z, l.Terrain.Start + 30, finish);
                 Assert.False(InPond(o.X, o.Z), $"{l.Name}: {o.Kind} at {o.Z} m sits in a pond");
             }
             // Spread from early landings to near the target, not bunched at the start.
-            Assert.True(l.Obstacles.Max(o => o.Z) >= l.FinishDistance * 0.55f, $"{l.Name}: the last obstacle is at {l.Obstacles.Max(o => o.Z)} m");
+            Assert.True(l.Obstacles.Max(o => o.Z) >= finish * 0.55f, $"{l.Name}: the last obstacle is at {l.Obstacles.Max(o => o.Z)} m");
             Assert.All(l.Props, p => Assert.False(InPond(p.X, p.Z), $"{l.Name}: {p.Kind} at {p.Z} m stands in a pond"));
         }
     }

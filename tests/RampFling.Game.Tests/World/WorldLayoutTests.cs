@@ -40,7 +40,10 @@ public sealed class WorldLayoutTests : GameTest
             Assert.Same(world.RampExits[i].GameObject, exit);
             Assert.True(exit.GetComponent<BoxCollider>()!.IsTrigger);
             var finish = Assert.Single(parts, o => o.GetComponent<FinishTrigger>() is not null);
-            Assert.True(finish.GetComponent<BoxCollider>()!.IsTrigger);
+            var finishBox = finish.GetComponent<BoxCollider>()!;
+            Assert.True(finishBox.IsTrigger);
+            // The finish zone begins at the level's target distance.
+            Assert.Equal(GlobalVariables.MeterValues[i], finish.Transform.Position.Z - (finishBox.Size.Z / 2), 0.01f);
             Assert.Equal(2, parts.Count(o => o.GetComponent<CameraTrigger>() is not null));
             Assert.Contains(parts, o => o.CompareTag("Water") && o.GetComponent<MaterialOffSet>() is { playAnimation: true } && o.GetComponent<BoxCollider>() is { IsTrigger: false });
             Assert.Contains(parts, o => o.GetComponent<RotateObject>() is { r_type: RotateObject.Typee.Rotation, speed: not 0 });

@@ -26,6 +26,8 @@ public static class LevelBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(def);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, GlobalVariables.LevelCount);
         var root = scene.CreateGameObject($"Level {index} {def.Name}");
         var profile = RampProfile.Build(def.Ramp);
         var terrain = new LevelTerrain(def.Terrain, def.Water);
@@ -47,7 +49,7 @@ public static class LevelBuilder
             ObstacleModels.Build(o.Kind, root.Transform, new Vector3(o.X, terrain.Height(o.X, o.Z), o.Z), o.Yaw);
         for (var i = 0; i < def.CameraTriggers.Count; i++)
             CameraZone(root.Transform, i, def.CameraTriggers[i], def.Terrain.Width);
-        Finish(root.Transform, def, terrain);
+        Finish(root.Transform, def, GlobalVariables.MeterValues[index], terrain);
         Markers(root.Transform, def, terrain);
         LevelScenery.Build(root.Transform, def, terrain);
         LevelSurroundings.Build(root.Transform, def, terrain);
@@ -302,10 +304,9 @@ public static class LevelBuilder
         trigger.TargetHeight = p.TargetHeight;
     }
 
-    /// <summary>A tall slab across the ground at the finish distance (a body flying over it passes too), under an arch.</summary>
-    private static void Finish(Transform root, LevelDefinition def, LevelTerrain terrain)
+    /// <summary>A tall slab across the ground from the level's target distance <paramref name="z"/> on (a body flying over it passes too), under an arch.</summary>
+    private static void Finish(Transform root, LevelDefinition def, float z, LevelTerrain terrain)
     {
-        var z = def.FinishDistance;
         var go = new GameObject("FinishZone", root);
         // From under the ground to far above the top boost step's climb (about 500 m), which passed over a 450 m slab.
         go.Transform.LocalPosition = new Vector3(0, 950, z + 10);

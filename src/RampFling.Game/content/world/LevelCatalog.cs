@@ -1,8 +1,9 @@
 using System.Numerics;
 using RampFling.Engine.Rendering;
 
-/// <summary>The levels of the game scene, in level order. Distances are metres from the ramp's lip. Every
-/// landing ground runs to 3800 m, past the longest jump of the top boost step, whatever the level's finish.</summary>
+/// <summary>The levels of the game scene, in level order. Distances are metres from the ramp's lip; a level's finish
+/// is its target distance (<see cref="GlobalVariables.MeterValues"/>). Every landing ground runs to 3800 m, past the
+/// longest jump of the top boost step, whatever the level's finish.</summary>
 public static class LevelCatalog
 {
     /// <summary>
@@ -12,8 +13,8 @@ public static class LevelCatalog
     /// </summary>
     public const float DryLineHalfWidth = 22f;
 
-    /// <summary>The eleven names that the daily missions count hits of.</summary>
-    public static readonly string[] ObstacleKinds =
+    /// <summary>The obstacle kinds, by the names an obstacle reports when hit; the daily missions count hits of each.</summary>
+    public static IReadOnlyList<string> ObstacleKinds { get; } =
         ["Trash", "TrafficCone", "Tyre", "RoadBlocker", "Box", "Hydrant", "Drum", "ChairA", "ChairB", "Barrel", "Ball"];
 
     public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial(), Moon(), Stadium()];
@@ -80,7 +81,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 40, TargetDistance: 18, TargetHeight: 7),
             new CameraTriggerPlacement(Z: 200, TargetDistance: 11, TargetHeight: 4),
         ],
-        FinishDistance: 500,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 160, -28),
@@ -147,7 +147,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 45, TargetDistance: 17, TargetHeight: 6.5f),
             new CameraTriggerPlacement(Z: 240, TargetDistance: 12, TargetHeight: 4.5f),
         ],
-        FinishDistance: 750,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 300, 30, 0.8f),
@@ -214,7 +213,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 50, TargetDistance: 19, TargetHeight: 7.5f),
             new CameraTriggerPlacement(Z: 260, TargetDistance: 12, TargetHeight: 5),
         ],
-        FinishDistance: 1000,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 420, -30, 0.9f),
@@ -281,7 +279,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 40, TargetDistance: 18, TargetHeight: 8),
             new CameraTriggerPlacement(Z: 300, TargetDistance: 13, TargetHeight: 4),
         ],
-        FinishDistance: 1250,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 500, -32),
@@ -353,7 +350,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 55, TargetDistance: 17, TargetHeight: 6),
             new CameraTriggerPlacement(Z: 320, TargetDistance: 11, TargetHeight: 3.5f),
         ],
-        FinishDistance: 1500,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 800, -30),
@@ -423,7 +419,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 40, TargetDistance: 20, TargetHeight: 8),
             new CameraTriggerPlacement(Z: 350, TargetDistance: 12, TargetHeight: 5),
         ],
-        FinishDistance: 1750,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 500, 30),
@@ -494,7 +489,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 50, TargetDistance: 16, TargetHeight: 6),
             new CameraTriggerPlacement(Z: 400, TargetDistance: 11, TargetHeight: 4),
         ],
-        FinishDistance: 2000,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 1000, -30),
@@ -568,7 +562,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 45, TargetDistance: 18, TargetHeight: 7),
             new CameraTriggerPlacement(Z: 280, TargetDistance: 12, TargetHeight: 4.5f),
         ],
-        FinishDistance: 2250,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 850, 28),
@@ -650,7 +643,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 50, TargetDistance: 19, TargetHeight: 7.5f),
             new CameraTriggerPlacement(Z: 330, TargetDistance: 12, TargetHeight: 4),
         ],
-        FinishDistance: 2500,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 1000, -30),
@@ -724,7 +716,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 40, TargetDistance: 20, TargetHeight: 8),
             new CameraTriggerPlacement(Z: 380, TargetDistance: 13, TargetHeight: 5),
         ],
-        FinishDistance: 2750,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 1300, -30, 0.9f),
@@ -801,7 +792,6 @@ public static class LevelCatalog
             new CameraTriggerPlacement(Z: 55, TargetDistance: 18, TargetHeight: 7),
             new CameraTriggerPlacement(Z: 420, TargetDistance: 11, TargetHeight: 4),
         ],
-        FinishDistance: 3000,
         Props:
         [
             new PropPlacement(PropKind.Windmill, 1400, 30),

@@ -117,7 +117,7 @@ public sealed record SkyLook(
     Color AmbientSky,
     Color AmbientGround);
 
-/// <summary>Everything that makes one level, as data; <see cref="LevelBuilder"/> turns it into objects.</summary>
+/// <summary>Everything that makes one level, as data, but its finish (the level's target distance); <see cref="LevelBuilder"/> turns it into objects.</summary>
 public sealed record LevelDefinition(
     string Name,
     RampShape Ramp,
@@ -127,7 +127,6 @@ public sealed record LevelDefinition(
     IReadOnlyList<WaterZone> Water,
     IReadOnlyList<ObstaclePlacement> Obstacles,
     IReadOnlyList<CameraTriggerPlacement> CameraTriggers,
-    float FinishDistance,
     IReadOnlyList<PropPlacement> Props,
     float MarkerSpacing = 100,
     LevelTheme? Theme = null);

@@ -83,7 +83,7 @@ public static class VehicleModels
             WorldParts.Visual("Canister", booster.Transform, can.Build("Canister"), WorldParts.Painted, new Vector3(dx, 0, 0));
             var flame = new GameObject("Flame", booster.Transform);
             flame.Transform.LocalPosition = new Vector3(dx, 0, -0.33f);
-            flame.AddComponent<ParticleEffect>().Settings = ParticleSettings.BoosterFlame();
+            flame.AddComponent<ParticleEffect>().Settings = Effects.BoosterFlame();
             flame.SetActive(false);
             vehicle.BoosterParticles.Add(flame);
         }
