@@ -89,7 +89,7 @@ public sealed class FlightGuideTests : GameTest
 
             var terrain = world.BuiltLevels[i].Terrain;
             var half = def.Terrain.Width * 0.5f;
-            foreach (var z in new[] { 0f, 300f, def.FinishDistance, def.Terrain.Length - 1 })
+            foreach (var z in new[] { 0f, 300f, GlobalVariables.MeterValues[i], def.Terrain.Length - 1 })
             {
                 foreach (var x in new[] { -half, half })
                     Assert.Equal(terrain.Height(x, z), LevelSurroundings.FarHeight(def, terrain, x, z), 3);

@@ -19,6 +19,17 @@ public static class LevelCatalog
 
     public static IReadOnlyList<LevelDefinition> All { get; } = [Meadow(), Suburb(), Desert(), Snow(), Harbour(), Canyon(), Beach(), Forest(), Industrial(), Moon(), Stadium()];
 
+    /// <summary>The level's number, the index into the level tables such as <see cref="GlobalVariables.MeterValues"/>.</summary>
+    public static int IndexOf(LevelDefinition def)
+    {
+        for (var i = 0; i < All.Count; i++)
+        {
+            if (ReferenceEquals(All[i], def))
+                return i;
+        }
+        throw new ArgumentException($"'{def.Name}' is not one of the game's levels.", nameof(def));
+    }
+
     private static Color C(float r, float g, float b, float a = 1) => new(r, g, b, a);
 
     /// <summary>A run of obstacles a few metres apart along the landing line, zig-zagging across it.</summary>

@@ -279,7 +279,8 @@ public static class LevelSurroundings
         var pieces = new List<Mesh>();
         var b = new MeshBuilder();
         var triangles = 0;
-        var length = MathF.Min(def.Terrain.Length, def.FinishDistance * 2.2f);
+        var finish = GlobalVariables.MeterValues[LevelCatalog.IndexOf(def)];
+        var length = MathF.Min(def.Terrain.Length, finish * 2.2f);
         foreach (var height in CloudHeights)
         {
             for (var z = -150f; z < length; z += 170 + ((float)random.NextDouble() * 160))
