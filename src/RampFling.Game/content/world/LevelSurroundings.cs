@@ -28,7 +28,9 @@ public static class LevelSurroundings
     /// <summary>How far from the centre line a cloud's edge stays, so the camera behind the rider never flies into one.</summary>
     public const float CloudClearance = 40f;
 
-    private static readonly float[] CloudHeights = [70, 160, 290, 450, 640];
+    // Up to the highest flights of the last boost steps: climbing, the camera looks up past the horizon, and
+    // the clouds are then all there is to read the height and speed by.
+    private static readonly float[] CloudHeights = [70, 160, 290, 450, 640, 880, 1150];
 
     public static void Build(Transform root, LevelDefinition def, LevelTerrain terrain)
     {
