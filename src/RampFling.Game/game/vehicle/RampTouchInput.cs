@@ -27,8 +27,7 @@ public sealed class RampTouchInput : VehicleTouchInput
     public bool BeforeRampJumpSound;
     public bool UseExternalForce;
 
-    // This scene's physics steps so far, and whether the finger was down at the last one.
-    private int step;
+    // Whether the finger was down at the last physics step.
     private bool fingerDown;
 
     protected override void Awake()
@@ -114,7 +113,7 @@ public sealed class RampTouchInput : VehicleTouchInput
         var pastLip = rampExit is { UseBooster: true };
         // Before the lip a finger on a button is not on the road; past it the whole screen is the booster.
         var wasDown = fingerDown;
-        fingerDown = JumpFinger.Current.Sample(this, ++step, input.FingerHeld && (pastLip || !GameObject.Engine.UI.IsFingerOverUI()));
+        fingerDown = JumpFinger.Current.Sample(this, Time.FixedStepsSinceSceneLoad, input.FingerHeld && (pastLip || !GameObject.Engine.UI.IsFingerOverUI()));
         if (!pastLip)
         {
             if (vehicle is null)
