@@ -87,6 +87,7 @@ internal static class RampFlingApp
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
         ReplayRecorder.Install(engine, dataDir);
+        RecordBook.Install(engine, dataDir);
         // Every finished jump is reported, whether the bot or a person in the window played it.
         using var report = options.ReportPath is { } reportPath ? new JumpReport(reportPath) : null;
         Log.Info($"RampFling {Composition.Version}: data dir {dataDir}, platform {options.Platform} ({(int)options.Platform}), seed {seed}"
