@@ -107,6 +107,9 @@ public sealed record JumpReplay(
                 error = $"it is replay format {format}; this game reads format {FormatVersion}";
                 return null;
             }
+            // A damaged file is told apart from one of another shape before any field is trusted.
+            if (data.Length < 10 || BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]) != Checksum(data[..^4]))
+                throw new FormatException("its checksum does not match (the file is damaged or cut short)");
             var version = r.Text();
             var seed = r.I32();
             var level = r.Index();
@@ -155,12 +158,9 @@ public sealed record JumpReplay(
             var obstacles = new string[r.U8()];
             for (var i = 0; i < obstacles.Length; i++)
                 obstacles[i] = r.Text();
-            var body = r.Position;
-            var sum = r.U32();
+            r.U32();
             if (r.Position != data.Length)
                 throw new FormatException("there are bytes after its end");
-            if (sum != Checksum(data[..body]))
-                throw new FormatException("its checksum does not match (the file is damaged)");
             var outcome = new JumpOutcome(level, vehicle, ramp, upgrade, cleared, (JumpEnding)ending, distance, airTimer,
                 levelReward, bonusReward, airTimeReward, bonusLevel, total, coinsBefore, coinsAfter, obstacles, unlocked, simSeconds);
             return new JumpReplay(version, seed, level, vehicle, ramp, upgrade, bonusLevel, fixedDt, transitions, endStep, outcomeStep, outcome);
