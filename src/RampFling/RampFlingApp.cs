@@ -39,6 +39,11 @@ internal static class RampFlingApp
                 Log.ConsoleWriter = null;
                 return ReplayRun.Headless(options, stdout, stderr);
             }
+            if (options.ReplayPath is not null)
+            {
+                Log.ConsoleWriter = stdout;
+                return ReplayRun.Window(options, stderr);
+            }
 
             Log.ConsoleWriter = stdout;
             return Play(options, dataDir, stderr);

@@ -19,6 +19,21 @@ internal static class ReplayRun
         return replay;
     }
 
+    /// <summary>Plays the replay in the window at its own pace, in an engine that saves nothing, until its outcome's moment or the window closes.</summary>
+    public static int Window(AppOptions options, TextWriter stderr)
+    {
+        if (Load(options.ReplayPath!, stderr) is not { } replay)
+            return AppCommandLine.BadUsage;
+        using var sim = new ReplaySimulation(replay, headless: false);
+        using var recording = new RecorderHandoff(null);
+        sim.Engine.FrameEnded += e =>
+        {
+            if (sim.Step >= replay.OutcomeStep)
+                e.Quit();
+        };
+        return GameLoop.RunWindow(sim.Engine, options, null, recording, new StopSignal(), stderr, sceneLoaded: true);
+    }
+
     public static int Headless(AppOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (Load(options.ReplayPath!, stderr) is not { } replay)

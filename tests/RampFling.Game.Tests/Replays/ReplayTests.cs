@@ -120,6 +120,20 @@ public sealed class ReplayTests(RecordedBotJump recorded) : IClassFixture<Record
         Assert.NotNull(JumpReplay.TryDecode(good, out _));
     }
 
+    [Fact]
+    public void Recording_the_finger_allocates_nothing_and_stops_at_its_capacity()
+    {
+        var finger = new JumpFinger();
+        var owner = new object();
+        finger.Sample(owner, 1, false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var step = 2; step < 20_000; step++)
+            finger.Sample(owner, step, step % 3 == 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(JumpFinger.Capacity, finger.Transitions.Length);
+        Assert.True(finger.Overflowed);
+    }
+
     private static byte[] Flip(byte[] data, int at)
     {
         var copy = (byte[])data.Clone();

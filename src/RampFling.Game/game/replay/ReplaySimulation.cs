@@ -45,10 +45,11 @@ public sealed class ReplaySimulation : IDisposable
     // A jump that has not ended this long after its recorded end never will.
     private const float OverrunSeconds = 60f;
 
-    public ReplaySimulation(JumpReplay replay)
+    /// <summary>The replay set up in a new engine (headless unless <paramref name="headless"/> is false, to be shown in a window).</summary>
+    public ReplaySimulation(JumpReplay replay, bool headless = true)
     {
         Replay = replay;
-        Engine = new GameEngine(new EngineOptions { Headless = true, Seed = replay.Seed });
+        Engine = new GameEngine(new EngineOptions { Headless = headless, Seed = replay.Seed });
         using var scope = Engine.Enter();
         Engine.Resources.AddAssembly(typeof(SceneCatalog).Assembly);
         Engine.Time.FixedDeltaTime = replay.FixedDeltaTime;
@@ -61,6 +62,12 @@ public sealed class ReplaySimulation : IDisposable
         GlobalVariables.BonusLevel = replay.BonusLevel;
         SceneCatalog.RegisterAll(Engine);
         JumpFinger.Current.Play(replay.Transitions);
+        // The run is shown from the in-game page, as it was played, not under the menu (the page moves no body).
+        Engine.FrameEnded += static _ =>
+        {
+            if (UIHandler.Instance is { CurrentActivePage: AllPages.MenuPage } ui)
+                ui.ShowPopup(AllPages.MenuPage, AllPages.Ingame);
+        };
         Engine.Scenes.LoadSceneNow(SceneCatalog.StartScene);
     }
 
