@@ -36,6 +36,7 @@ internal sealed class AppCommandLine
     private readonly Option<int?> ramp = Whole("--ramp", "R", "Choose the ramp skin by index (0-9) before the game scene starts.", min: 0, max: 9);
     private readonly Option<IReadOnlyList<SettingAssignment>> set = SetOption();
     private readonly Option<string> report = OutputFile("--report", "One JSON line per finished jump, appended to FILE.");
+    private readonly Option<string> replay = InputFile("--replay", "Play the recorded jump in FILE (a .rfreplay from the data dir's replays/). With --headless, re-simulate it: exit 0 when it reproduces its recorded outcome, 3 when not, 2 when FILE is not a replay; --report gets the line the jump wrote.");
     private readonly Option<bool> printState = new("--print-state") { Description = "Print the saved progress as JSON and quit without changing anything." };
     private readonly Option<RuntimePlatform?> platform = PlatformOption();
     private readonly Option<bool> development = new("--development") { Description = "Set the development-build flag." };
@@ -60,7 +61,7 @@ internal sealed class AppCommandLine
         root = new RootCommand("RampFling: drive down the ramp, fire the booster, fling the rider as far as you can.")
         {
             dataDir, headless, fps, frames, autoplay, autoplayVideo, autoplayShop, jumps, level, vehicle, ramp, set, report,
-            printState, platform, development, seed, resources, scene, ads, sdkDependencyStatus, sdkRemoteConfig,
+            replay, printState, platform, development, seed, resources, scene, ads, sdkDependencyStatus, sdkRemoteConfig,
             screenshot, screenshotAt, frameStats, window, fullscreen, msaa, audioOut,
         };
     }
@@ -112,6 +113,7 @@ internal sealed class AppCommandLine
             Ramp = r.GetValue(ramp),
             Sets = r.GetValue(set) ?? [],
             ReportPath = r.GetValue(report),
+            ReplayPath = r.GetValue(replay),
             PrintState = r.GetValue(printState),
             Platform = r.GetValue(platform) ?? RuntimePlatform.Android,
             Development = r.GetValue(development),
@@ -263,6 +265,23 @@ internal sealed class AppCommandLine
                 a.AddError($"{name}: '{text}' is a file, not a folder.");
             else if (mustExist && !Directory.Exists(full))
                 a.AddError($"{name}: the folder '{text}' does not exist.");
+            else
+                return full;
+            return null;
+        },
+    };
+
+    private static Option<string> InputFile(string name, string description) => new(name)
+    {
+        HelpName = "FILE",
+        Description = description,
+        CustomParser = a =>
+        {
+            var text = a.Tokens[0].Value;
+            if (FullPath(text) is not { } full)
+                a.AddError($"{name}: '{text}' is not a usable file path.");
+            else if (!File.Exists(full))
+                a.AddError($"{name}: the file '{text}' does not exist.");
             else
                 return full;
             return null;

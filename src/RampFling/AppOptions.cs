@@ -33,6 +33,9 @@ internal sealed record AppOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>A recorded jump to play (in the window) or re-simulate (headless) instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool PrintState { get; init; }
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;

@@ -36,8 +36,9 @@ internal static class GameLoop
         return 0;
     }
 
-    /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>.</summary>
-    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr)
+    /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>;
+    /// the start scene is loaded first unless <paramref name="sceneLoaded"/>.</summary>
+    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr, bool sceneLoaded = false)
     {
         RaylibWindow window;
         try
@@ -69,7 +70,8 @@ internal static class GameLoop
             if (device is not null || recorder is not null)
                 engine.Audio.SetBackend(new SoftwareMixer(device, recorder));
             using var phases = new JumpPhases(engine);
-            engine.Scenes.LoadSceneNow(Composition.StartScene(options));
+            if (!sceneLoaded)
+                engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;
             while (!window.ShouldClose && !engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
             {

@@ -33,6 +33,18 @@ internal static class RampFlingApp
                 return StateReport.Print(dataDir, stdout, stderr);
             }
 
+            if (options.ReplayPath is not null && options.Headless)
+            {
+                // The re-simulation's own log would drown the verdict.
+                Log.ConsoleWriter = null;
+                return ReplayRun.Headless(options, stdout, stderr);
+            }
+            if (options.ReplayPath is not null)
+            {
+                Log.ConsoleWriter = stdout;
+                return ReplayRun.Window(options, stderr);
+            }
+
             Log.ConsoleWriter = stdout;
             return Play(options, dataDir, stderr);
         }
@@ -79,6 +91,8 @@ internal static class RampFlingApp
         var seed = options.Seed ?? Random.Shared.Next();
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
+        ReplayRecorder.Install(engine, dataDir);
+        RecordBook.Install(engine, dataDir);
         // Every finished jump is reported, whether the bot or a person in the window played it.
         using var report = options.ReportPath is { } reportPath ? new JumpReport(reportPath) : null;
         Log.Info($"RampFling {Composition.Version}: data dir {dataDir}, platform {options.Platform} ({(int)options.Platform}), seed {seed}"

@@ -9,11 +9,14 @@ namespace RampFling;
 /// <summary><c>--print-state</c>: the saved progress as JSON, read without changing, moving or creating a file.</summary>
 internal static class StateReport
 {
-    /// <summary>Prints <c>{"settings": {...}, "missions": [...]}</c>; 1 when a saved file cannot be read, else 0.</summary>
+    /// <summary>Prints <c>{"settings": {...}, "missions": [...], "records": {...}}</c>; 1 when a saved file cannot be read, else 0.</summary>
     public static int Print(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         bool missionsReadable;
         using var settings = SettingsStore.OpenReadOnly(Path.Combine(dataDir, SettingsStore.FileName));
+        var records = RecordBook.ReadOnly(Path.Combine(dataDir, RecordBook.FileName));
+        if (records.LoadProblem is { } problem)
+            stderr.WriteLine($"The records file cannot be read: {problem}");
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -22,10 +25,12 @@ internal static class StateReport
             WriteSettings(json, settings);
             json.WritePropertyName("missions");
             missionsReadable = WriteMissions(json, dataDir, stderr);
+            json.WritePropertyName("records");
+            records.Write(json);
             json.WriteEndObject();
         }
         stdout.WriteLine(Encoding.UTF8.GetString(buffer.WrittenSpan));
-        return settings.LoadError is null && missionsReadable ? 0 : 1;
+        return settings.LoadError is null && missionsReadable && records.LoadProblem is null ? 0 : 1;
     }
 
     private static void WriteSettings(Utf8JsonWriter json, SettingsStore settings)

@@ -32,6 +32,10 @@ public sealed class GameTime
 
     public float FixedTime => (float)fixedTime;
 
+    /// <summary>Physics steps taken since the active scene was loaded, this one included while a step runs: the
+    /// scene's step clock, the same at any frame rate (a scene's steps start on a fresh step).</summary>
+    public int FixedStepsSinceSceneLoad { get; private set; }
+
     public int FrameCount { get; private set; }
 
     public bool InFixedStep { get; private set; }
@@ -48,13 +52,18 @@ public sealed class GameTime
         FrameCount++;
     }
 
-    internal void BeginScene() => sceneStart = time;
+    internal void BeginScene()
+    {
+        sceneStart = time;
+        FixedStepsSinceSceneLoad = 0;
+    }
 
     internal void BeginFixed()
     {
         InFixedStep = true;
         DeltaTime = FixedDeltaTime;
         fixedTime += FixedDeltaTime;
+        FixedStepsSinceSceneLoad++;
     }
 
     internal void EndFixed()
@@ -82,6 +91,8 @@ public static class Time
     public static float TimeSinceStart => Clock.TimeSinceStart;
 
     public static float TimeSinceSceneLoad => Clock.TimeSinceSceneLoad;
+
+    public static int FixedStepsSinceSceneLoad => Clock.FixedStepsSinceSceneLoad;
 
     public static int FrameCount => Clock.FrameCount;
 

@@ -110,6 +110,7 @@ public sealed class AutoplayBot : Behaviour
             jumpSince = Time.TimeSinceStart;
             videoPressed = false;
             input.SetPointer(false);
+            JumpFinger.Current.CancelScheduled();
         }
         if (!input.IsIdle)
             return;
@@ -122,6 +123,7 @@ public sealed class AutoplayBot : Behaviour
         {
             Log.Warning("Autoplay: the jump is stuck; retrying.");
             input.SetPointer(false);
+            JumpFinger.Current.CancelScheduled();
             Enter(Phase.Leaving);
             GameManager.Instance?.Retry();
             return;
@@ -159,11 +161,13 @@ public sealed class AutoplayBot : Behaviour
                 if (RampTouchInput.Instance is { } controls && (controls.barPercentage <= 0 || controls.ReleaseControls))
                 {
                     input.SetPointer(false);
+                    JumpFinger.Current.CancelScheduled();
                     Enter(Phase.Flying);
                 }
                 else if (switcher.CurrentActivePage == AllPages.Finished)
                 {
                     input.SetPointer(false);
+                    JumpFinger.Current.CancelScheduled();
                     Enter(Phase.Result);
                 }
                 break;
@@ -210,15 +214,19 @@ public sealed class AutoplayBot : Behaviour
 
     /// <summary>
     /// The run starts at the same moment of the scene at any frame rate: no sooner than two seconds in, when
-    /// the vehicle has settled on its spawn, and on a whole second of scene time, which frames at 30, 60 or 144
-    /// per second all reach within the same physics step. A jump is chaotic enough that a start one step
-    /// apart lands metres apart.
+    /// the vehicle has settled on its spawn, and on a whole second of scene time. The physics steps see the
+    /// finger from the step after that second, scheduled ahead, so a window's uneven frames start it on the
+    /// same step as headless ones; the finger itself goes down on the frame that reaches the beat. A jump is
+    /// chaotic enough that a start one step apart lands metres apart.
     /// </summary>
     private bool OnHoldBeat()
     {
         var t = Time.TimeSinceSceneLoad;
         if (holdAt < 0)
+        {
             holdAt = MathF.Max(HoldFromSceneSeconds, MathF.Ceiling((t - BeatSlack) / HoldBeatSeconds) * HoldBeatSeconds);
+            JumpFinger.Current.ScheduleDown((int)MathF.Round(holdAt / Time.FixedDeltaTime) + 1);
+        }
         return t >= holdAt - BeatSlack;
     }
 

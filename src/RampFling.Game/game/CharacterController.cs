@@ -40,7 +40,6 @@ public sealed class CharacterController : Behaviour
     /// <summary>Physics steps left until the rest check is armed; 0 when nothing is pending.</summary>
     private int stepsUntilRestCheck;
 
-    private int stepsLived;
 
     /// <summary>Straight-line metres from the start point to the tracked body part (the root's third child).</summary>
     public float CalculateDistance
@@ -132,9 +131,10 @@ public sealed class CharacterController : Behaviour
             EnableVelocityCheck();
         if (IsDead)
             return;
-        // Every other physics step of the character's life counts (half the air time): counted by step rather
-        // than by frame number, the share does not swing with the frame rate.
-        var evenStep = ++stepsLived % 2 == 0;
+        // Every other physics step of the scene counts (half the air time): counted by the scene's step rather
+        // than by frame number or the character's own first step (which a frame decides), the share does not
+        // swing with the frame rate.
+        var evenStep = Time.FixedStepsSinceSceneLoad % 2 == 0;
         var page = IngamePage.Instance;
         if (_animator is { Enabled: false } && AirTimeDetector is { isGrounded: false } && evenStep)
         {

@@ -18,6 +18,21 @@ public sealed partial class GameManager
     /// <summary>How this scene's jump ended; <see cref="JumpEnding.None"/> until it has.</summary>
     public JumpEnding Ending { get; private set; }
 
+    /// <summary>The physics step of the scene at which the jump ended (0 until it has); replays seek by it.</summary>
+    public int EndStep { get; private set; }
+
+    /// <summary>Whether the ending counted as a clear, as soon as the jump ended (<see cref="IsLevelCleared"/> follows later).</summary>
+    public bool EndCleared { get; private set; }
+
+    /// <summary>Metres from the start where the jump ended, unrounded.</summary>
+    public float EndDistance => endDistance;
+
+    /// <summary>Counted air time in seconds when the jump ended.</summary>
+    public float EndAirTimer => endAirTimer;
+
+    /// <summary>The obstacles hit so far, in order.</summary>
+    public IReadOnlyList<string> ObstaclesHit => obstaclesHit;
+
     /// <summary>True once the level-complete sequence has been started: nothing can end the jump again.</summary>
     public bool JumpEnded => levelCompleteStarted;
 
@@ -30,6 +45,8 @@ public sealed partial class GameManager
         if (levelCompleteStarted)
             return false;
         Ending = ending;
+        EndCleared = isLevelCleared;
+        EndStep = Time.FixedStepsSinceSceneLoad;
         if (CharacterController.Instance is { } rider)
         {
             endDistance = rider.CalculateDistance;

@@ -24,6 +24,9 @@ public sealed class LevelCompletePage : Page
     public GameObject? NextLevelButton;
     public GameObject? ParticleObj;
     public Text? DistanceText;
+
+    /// <summary>The level's best distance, or "NEW BEST!" with the old one when this jump beat it.</summary>
+    public Text? BestText;
     public float currentTotalScore;
 
     private Vector3 nextButtonScale = Vector3.One;
@@ -53,10 +56,26 @@ public sealed class LevelCompletePage : Page
         base.Close();
     }
 
+    // The records count the jump only when the page is left, so here they still hold the best before it.
+    private void ShowBest()
+    {
+        if (BestText is null)
+            return;
+        var record = RecordBook.Current?[GlobalVariables.SelectedLevel] ?? LevelRecord.None;
+        var distance = GameManager.Instance?.EndDistance ?? 0;
+        if (record.Jumps > 0 && distance > record.BestDistance)
+            BestText.Content = "NEW BEST! was " + NumberTexts.MetresText(MathF.Round(record.BestDistance));
+        else if (record.Jumps > 0)
+            BestText.Content = "BEST " + NumberTexts.MetresText(MathF.Round(record.BestDistance));
+        else
+            BestText.Content = "";
+    }
+
     public void DisplayScores()
     {
         currentTotalScore = 0;
         NextLevelButton?.SetActive(false);
+        ShowBest();
         if (GameManager.Instance is { IsLevelCleared: true })
         {
             if (GlobalVariables.UnlockedLevels == GlobalVariables.SelectedLevel + 1)

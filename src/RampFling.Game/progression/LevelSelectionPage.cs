@@ -16,6 +16,9 @@ public sealed class LevelSelectionPage : Page
     /// <summary>The mark of each level, by level index, shown on the level the next run plays.</summary>
     public GameObject[] CurrentLevelMarks = [];
 
+    /// <summary>Each level's best distance, by level index; empty for a level never played.</summary>
+    public Text[] BestTexts = [];
+
     private readonly PopIn popIn = new();
 
     public override AllPages CurrentPage => AllPages.LevelSelection;
@@ -35,6 +38,8 @@ public sealed class LevelSelectionPage : Page
             LevelLockImages[i].SetActive(!open);
             if (i < CurrentLevelMarks.Length)
                 CurrentLevelMarks[i].SetActive(i == GlobalVariables.SelectedLevel);
+            if (i < BestTexts.Length)
+                BestTexts[i].Content = RecordBook.Current?[i] is { Jumps: > 0 } r ? "BEST " + NumberTexts.MetresText(MathF.Round(r.BestDistance)) : "";
         }
     }
 

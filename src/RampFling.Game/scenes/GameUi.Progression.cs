@@ -181,6 +181,7 @@ public sealed partial class GameUi
         var buttons = new Button[count];
         var locks = new GameObject[count];
         var marks = new GameObject[count];
+        var bests = new Text[count];
         for (var i = 0; i < count; i++)
         {
             var row = i < 6 ? 0 : 1;
@@ -196,6 +197,7 @@ public sealed partial class GameUi
             Label("Number", b.Transform, Top, new Vector2(0, -44), new Vector2(100, 64), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56);
             var name = i < LevelCatalog.All.Count ? LevelCatalog.All[i].Name : "";
             Label("Name", b.Transform, Center, new Vector2(0, -10), new Vector2(150, 48), name, 20);
+            bests[i] = Label("Best", b.Transform, Center, new Vector2(0, -38), new Vector2(150, 24), "", 18, color: Gold);
             Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 28), new Vector2(124, 34), ProgressionArt.Pill));
             Label("Distance", b.Transform, Bottom, new Vector2(0, 29), new Vector2(124, 32), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 22, color: Gold);
             // A badge in the corner: the number and the name stay readable on a locked level.
@@ -208,6 +210,7 @@ public sealed partial class GameUi
         page.CurrentLevelMarks = marks;
         page.LevelButtons = buttons;
         page.LevelLockImages = locks;
+        page.BestTexts = bests;
         page.AllButtons = [.. buttons.Select(b => b.GameObject)];
         Hint(panel, "Clear your best level to open the next one");
         return page;

@@ -27,6 +27,9 @@ public sealed class RampTouchInput : VehicleTouchInput
     public bool BeforeRampJumpSound;
     public bool UseExternalForce;
 
+    // Whether the finger was down at the last physics step.
+    private bool fingerDown;
+
     protected override void Awake()
     {
         Instance = this;
@@ -44,26 +47,14 @@ public sealed class RampTouchInput : VehicleTouchInput
 
     protected override void ForRampGame(VehicleController? vehicle)
     {
-        var input = GameObject.Engine.Input;
         var ramp = vehicle as RampVehicle;
         if (rampExit is not { UseBooster: true })
         {
-            if (GameObject.Engine.UI.IsFingerOverUI())
-                return;
-            if (input.FingerHeld)
+            // The steps set throttle and handbrake from the finger they sampled (StepControls); the frame only sounds.
+            if (fingerDown && !BeforeRampJumpSound && UIHandler.Instance?.CurrentActivePage == AllPages.Ingame)
             {
-                Throttle = 0.5f;
-                Handbrake = 0;
-                if (!BeforeRampJumpSound && UIHandler.Instance?.CurrentActivePage == AllPages.Ingame)
-                {
-                    BeforeRampJumpSound = true;
-                    SoundManager.Instance?.PlayBeforeRampSoundClips();
-                }
-            }
-            if (input.FingerUp)
-            {
-                Throttle = 0;
-                Handbrake = 1;
+                BeforeRampJumpSound = true;
+                SoundManager.Instance?.PlayBeforeRampSoundClips();
             }
             return;
         }
@@ -76,7 +67,7 @@ public sealed class RampTouchInput : VehicleTouchInput
             Handbrake = 1;
         if (!ReleaseControls)
         {
-            if (input.FingerHeld && BarFill > 0)
+            if (fingerDown && BarFill > 0)
             {
                 if (sound is not null)
                 {
@@ -119,16 +110,20 @@ public sealed class RampTouchInput : VehicleTouchInput
     public void StepControls(VehicleController? vehicle)
     {
         var input = GameObject.Engine.Input;
-        if (rampExit is not { UseBooster: true })
+        var pastLip = rampExit is { UseBooster: true };
+        // Before the lip a finger on a button is not on the road; past it the whole screen is the booster.
+        var wasDown = fingerDown;
+        fingerDown = JumpFinger.Current.Sample(this, Time.FixedStepsSinceSceneLoad, input.FingerHeld && (pastLip || !GameObject.Engine.UI.IsFingerOverUI()));
+        if (!pastLip)
         {
-            if (vehicle is null || GameObject.Engine.UI.IsFingerOverUI())
+            if (vehicle is null)
                 return;
-            if (input.FingerHeld)
+            if (fingerDown)
             {
                 vehicle.FuelInput = Throttle = 0.5f;
                 vehicle.HandbrakeInput = Handbrake = 0;
             }
-            if (input.FingerUp)
+            else if (wasDown)
             {
                 vehicle.FuelInput = Throttle = 0;
                 vehicle.HandbrakeInput = Handbrake = 1;
@@ -146,7 +141,7 @@ public sealed class RampTouchInput : VehicleTouchInput
             timer -= dt * 5;
             return;
         }
-        if (!input.FingerHeld || !(BarFill > 0))
+        if (!fingerDown || !(BarFill > 0))
         {
             UseExternalForce = false;
             return;
