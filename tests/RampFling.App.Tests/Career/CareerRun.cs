@@ -31,6 +31,12 @@ internal sealed record CareerOptions
     /// <summary>Stop when this many jumps in a row neither bought a boost step nor cleared a new level.</summary>
     public int StallJumps { get; init; } = 100;
 
+    /// <summary>
+    /// Jumps at the last boost step that clear no new level before the player tries another vehicle they own: a
+    /// vehicle that cannot reach the last level's finish never will, and a player would pick another in the garage.
+    /// </summary>
+    public int VehicleTryJumps { get; init; } = 3;
+
     /// <summary>Called after each jump has been checked.</summary>
     public Action<CareerJump>? OnJump { get; init; }
 }
@@ -130,6 +136,7 @@ internal static class CareerRun
             long frames = 0;
             long lastLineAt = 0;
             var lastProgress = 0;
+            var lastVehicleChange = 0;
             while (result.Ending.Length == 0)
             {
                 engine.Frame(FrameTime);
@@ -172,6 +179,12 @@ internal static class CareerRun
                     }
                     options.OnJump?.Invoke(jump);
                     before = after;
+                    if (after.Upgrade == GlobalVariables.MaxUpgrade && number - Math.Max(lastProgress, lastVehicleChange) >= options.VehicleTryJumps
+                        && NextOwnedVehicle(GlobalVariables.SelectedVehicle) is var other && other != GlobalVariables.SelectedVehicle)
+                    {
+                        GlobalVariables.SelectedVehicle = other;
+                        lastVehicleChange = number;
+                    }
 
                     if (Enumerable.Range(0, options.Levels).All(cleared.Contains))
                     {
@@ -256,5 +269,16 @@ internal static class CareerRun
                 }
             }
         }
+    }
+
+    private static int NextOwnedVehicle(int current)
+    {
+        for (var i = 1; i < GlobalVariables.VehicleCount; i++)
+        {
+            var v = (current + i) % GlobalVariables.VehicleCount;
+            if (GlobalVariables.CheckVehicleUnlockedStatus(v))
+                return v;
+        }
+        return current;
     }
 }
