@@ -95,6 +95,9 @@ public sealed class GameEngine : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Game seconds until the next physics step is due.</summary>
+    public double UntilNextStep => ((fixedSteps + 1) * (double)Time.FixedDeltaTime) - simulatedTime;
+
     public bool QuitRequested { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
