@@ -78,7 +78,24 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
 
     /// <summary>Draws the frame; the null backend draws nothing. Default value: <see cref="NullRenderBackend"/>.</summary>
-    public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
+    public IRenderBackend Renderer
+    {
+        get => renderer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(renderer, value))
+                return;
+            renderer = value;
+            using var scope = Enter();
+            RendererChanged?.Invoke();
+        }
+    }
+
+    private IRenderBackend renderer = NullRenderBackend.Instance;
+
+    /// <summary>Raised when <see cref="Renderer"/> is replaced, for work that waits for frames to be drawn.</summary>
+    internal event Action? RendererChanged;
 
     public SettingsStore Settings { get; }
 
