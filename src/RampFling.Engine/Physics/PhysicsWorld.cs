@@ -449,8 +449,12 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Static colliders follow their Transform when the game moves them.</summary>
+    // A wake-up asked for since the last step (a push, a move, a new joint) shows first as an active island:
+    // the bodies themselves turn active only inside the next step.
     private bool AnyAwake()
     {
+        if (native.Islands.ActiveCount > 0)
+            return true;
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].Native is { IsActive: true })
