@@ -102,7 +102,7 @@ internal sealed partial class MeasureApp
     }
 
     /// <summary>Runs a process; the time from its start to the first output line holding <paramref name="watch"/>, if any.</summary>
-    private static (int Code, string Output, TimeSpan? SeenAt, double LastRssMiB) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
+    private static (int Code, string Output, TimeSpan? SeenAt, double PeakRssMiB) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -133,15 +133,13 @@ internal sealed partial class MeasureApp
         sw.Restart();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        // The tree's resident memory (a wrapper's children too), sampled until the run ends; the last sample
-        // is the app as it finished.
-        var lastRss = 0.0;
+        // The tree's resident memory (a wrapper's children too), sampled until the run ends: its peak. A
+        // wrapper outlives the app, so the last sample may be the wrapper alone.
+        var peakRss = 0.0;
         var until = Stopwatch.StartNew();
         while (!process.WaitForExit(100) && until.Elapsed < timeout)
         {
-            var rss = TreeRssMiB(process.Id);
-            if (rss > 0)
-                lastRss = rss;
+            peakRss = Math.Max(peakRss, TreeRssMiB(process.Id));
         }
         if (!process.WaitForExit(0))
         {
@@ -149,11 +147,11 @@ internal sealed partial class MeasureApp
             process.WaitForExit();
             lock (output)
                 output.AppendLine($"measure: stopped after {timeout.TotalSeconds:0} s");
-            return (-1, output.ToString(), seenAt, lastRss);
+            return (-1, output.ToString(), seenAt, peakRss);
         }
         process.WaitForExit();
         lock (output)
-            return (process.ExitCode, output.ToString(), seenAt, lastRss);
+            return (process.ExitCode, output.ToString(), seenAt, peakRss);
     }
 
     /// <summary>VmRSS of a process and its descendants in MiB, from /proc; 0 where /proc is not there.</summary>
@@ -186,7 +184,7 @@ internal sealed partial class MeasureApp
     }
 
     /// <summary>What one run of the app printed and took.</summary>
-    internal sealed partial record AppRun(int ExitCode, string Output, TimeSpan Wall, TimeSpan? ReadySeenAt, double LastRssMiB)
+    internal sealed partial record AppRun(int ExitCode, string Output, TimeSpan Wall, TimeSpan? ReadySeenAt, double PeakRssMiB)
     {
         /// <summary>The app's own figure: milliseconds from its process start to the first interactive menu frame.</summary>
         public double? ReadyMs

@@ -240,7 +240,7 @@ internal static class MeasureCommand
         var median = FrameTimeline.Percentile(flight, 0.5);
         rows.Add(new Row("window frame CPU median, flight", $"{median:0.00} ms", "-", "info"));
         rows.Add(new Row("window frame CPU p99 / median, flight", $"{p99 / median:0.00} ({p99:0.00} ms)", $"<= {WindowP99OverMedianTarget}", Pass(p99 / median <= WindowP99OverMedianTarget)));
-        rows.Add(new Row("resident memory, windowed, end of one jump", $"{run.LastRssMiB:0} MiB", $"<= {WindowRssTargetMiB:0} MiB", run.LastRssMiB > 0 ? Pass(run.LastRssMiB <= WindowRssTargetMiB) : "FAIL: not read"));
+        rows.Add(new Row("resident memory, windowed, peak over one jump", $"{run.PeakRssMiB:0} MiB", $"<= {WindowRssTargetMiB:0} MiB", run.PeakRssMiB > 0 ? Pass(run.PeakRssMiB <= WindowRssTargetMiB) : "FAIL: not read"));
         notes.Add($"window ({how}): {flight.Count} flight frames, max {flight.Max():0.00} ms; frame = poll, engine frame, draw and present");
     }
 
@@ -279,7 +279,7 @@ internal static class MeasureCommand
 
     private static void Memory(MeasureApp app, string work, int jumps, int seed, List<Row> rows)
     {
-        var figure = $"resident memory, headless after {jumps} jumps";
+        var figure = $"resident memory, headless, peak over {jumps} jumps";
         var target = $"<= {HeadlessRssTargetMiB:0} MiB";
         if (jumps == 0)
         {
@@ -290,8 +290,8 @@ internal static class MeasureCommand
         Console.Error.WriteLine($"measure: {jumps} bot jumps headless for the resident memory...");
         var run = app.Run(["--headless", "--autoplay", "--jumps", Str(jumps), "--seed", Str(seed), "--data-dir", Path.Combine(dir, "data")]);
         rows.Add(run.ExitCode != 0 ? new Row(figure, "-", target, $"FAIL: exit {run.ExitCode}")
-            : run.LastRssMiB <= 0 ? new Row(figure, "-", target, "FAIL: not read")
-            : new Row(figure, $"{run.LastRssMiB:0} MiB", target, Pass(run.LastRssMiB <= HeadlessRssTargetMiB)));
+            : run.PeakRssMiB <= 0 ? new Row(figure, "-", target, "FAIL: not read")
+            : new Row(figure, $"{run.PeakRssMiB:0} MiB", target, Pass(run.PeakRssMiB <= HeadlessRssTargetMiB)));
     }
 
     private static void Micro(string work, List<Row> rows, List<string> notes)
