@@ -39,7 +39,7 @@ internal sealed partial class MeasureApp
             List<string> args = readyToRun
                 ? ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", bin, "-nologo", "-v", "q"]
                 : ["build", project, "-c", "Release", "-nologo", "-v", "q"];
-            var (code, output, _) = RunTool("dotnet", args, TimeSpan.FromMinutes(5));
+            var (code, output, _, _) = RunTool("dotnet", args, TimeSpan.FromMinutes(5));
             if (code != 0)
                 throw new InvalidOperationException("measure: the app does not build:\n" + output);
         }
@@ -97,12 +97,12 @@ internal sealed partial class MeasureApp
         command.AddRange(prefix);
         command.AddRange(args);
         var sw = Stopwatch.StartNew();
-        var (code, stdout, readyAt) = RunTool(command[0], command.Skip(1), Timeout, "Menu ready for input");
-        return new AppRun(code, stdout, sw.Elapsed, readyAt);
+        var (code, stdout, readyAt, rss) = RunTool(command[0], command.Skip(1), Timeout, "Menu ready for input");
+        return new AppRun(code, stdout, sw.Elapsed, readyAt, rss);
     }
 
     /// <summary>Runs a process; the time from its start to the first output line holding <paramref name="watch"/>, if any.</summary>
-    private static (int Code, string Output, TimeSpan? SeenAt) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
+    private static (int Code, string Output, TimeSpan? SeenAt, double PeakRssMiB) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -133,21 +133,58 @@ internal sealed partial class MeasureApp
         sw.Restart();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
+        // The tree's resident memory (a wrapper's children too), sampled until the run ends: its peak. A
+        // wrapper outlives the app, so the last sample may be the wrapper alone.
+        var peakRss = 0.0;
+        var until = Stopwatch.StartNew();
+        while (!process.WaitForExit(100) && until.Elapsed < timeout)
+        {
+            peakRss = Math.Max(peakRss, TreeRssMiB(process.Id));
+        }
+        if (!process.WaitForExit(0))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
             lock (output)
                 output.AppendLine($"measure: stopped after {timeout.TotalSeconds:0} s");
-            return (-1, output.ToString(), seenAt);
+            return (-1, output.ToString(), seenAt, peakRss);
         }
         process.WaitForExit();
         lock (output)
-            return (process.ExitCode, output.ToString(), seenAt);
+            return (process.ExitCode, output.ToString(), seenAt, peakRss);
+    }
+
+    /// <summary>VmRSS of a process and its descendants in MiB, from /proc; 0 where /proc is not there.</summary>
+    private static double TreeRssMiB(int pid)
+    {
+        double kib = 0;
+        var todo = new Stack<int>([pid]);
+        while (todo.Count > 0)
+        {
+            var p = todo.Pop();
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p}/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                        kib += double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                }
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{p}/task"))
+                {
+                    foreach (var child in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        todo.Push(int.Parse(child, CultureInfo.InvariantCulture));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                // The process ended between two reads.
+            }
+        }
+        return kib / 1024;
     }
 
     /// <summary>What one run of the app printed and took.</summary>
-    internal sealed partial record AppRun(int ExitCode, string Output, TimeSpan Wall, TimeSpan? ReadySeenAt)
+    internal sealed partial record AppRun(int ExitCode, string Output, TimeSpan Wall, TimeSpan? ReadySeenAt, double PeakRssMiB)
     {
         /// <summary>The app's own figure: milliseconds from its process start to the first interactive menu frame.</summary>
         public double? ReadyMs

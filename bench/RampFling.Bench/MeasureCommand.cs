@@ -7,16 +7,21 @@ namespace RampFling.Bench;
 /// Whole-process runs of the built app for the jump, window, start and reload figures (the app's
 /// <c>--frame-stats</c> phase column cuts them), BenchmarkDotNet for the file writes.
 /// The app is published ReadyToRun, as a shipped game would be; <c>--jit</c> measures the plain build instead.
-/// Usage: <c>measure [--jumps N] [--starts N] [--seed N] [--no-window] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
+/// Usage: <c>measure [--jumps N] [--starts N] [--memory-jumps N] [--seed N] [--no-window] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
 /// </summary>
 internal static class MeasureCommand
 {
-    private const double RealtimeTarget = 150;
-    private const double OutsideShareTarget = 0.30;
-    private const double WindowP99TargetMs = 8;
-    private const double HeadlessStartTargetMs = 1000;
-    private const double WindowStartTargetMs = 2000;
-    private const double ReloadTargetMs = 100;
+    private const double RealtimeTarget = 200;
+    private const double OutsideShareTarget = 0.25;
+    private const double LandedTargetMs = 0.20;
+    private const double ResultPhysicsShareTarget = 0.15;
+    private const double WindowP99OverMedianTarget = 1.3;
+    private const double WindowRefTarget = 1.15;
+    private const double HeadlessStartTargetMs = 500;
+    private const double WindowStartTargetMs = 1200;
+    private const double ReloadTargetMs = 60;
+    private const double HeadlessRssTargetMiB = 150;
+    private const double WindowRssTargetMiB = 300;
 
     private sealed record Row(string Figure, string Value, string Target, string Result);
 
@@ -24,6 +29,7 @@ internal static class MeasureCommand
     {
         var jumps = 4;
         var starts = 3;
+        var memoryJumps = 50;
         var seed = 3;
         var window = true;
         var micro = true;
@@ -41,6 +47,10 @@ internal static class MeasureCommand
                     break;
                 case "--starts" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s >= 1:
                     starts = s;
+                    i++;
+                    break;
+                case "--memory-jumps" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var mj) && mj >= 0:
+                    memoryJumps = mj;
                     i++;
                     break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n):
@@ -66,7 +76,7 @@ internal static class MeasureCommand
                     keep = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --seed N, --no-window, --no-micro, --no-build, --jit, --app PATH, --keep DIR)");
+                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --memory-jumps N>=0, --seed N, --no-window, --no-micro, --no-build, --jit, --app PATH, --keep DIR)");
                     return 2;
             }
         }
@@ -89,14 +99,15 @@ internal static class MeasureCommand
         {
             Headless(target, work, jumps, seed, rows, notes);
             Starts(target, work, starts, rows, notes, windowed: false, wrapper: null);
+            Memory(target, work, memoryJumps, seed, rows);
             if (window)
             {
                 var (wrapper, how) = MeasureApp.WindowWrapper();
                 if (wrapper is null)
                 {
-                    rows.Add(new Row("window frame CPU median, flight", "-", "-", "skip: " + how));
-                    rows.Add(new Row("window frame CPU p99, flight", "-", $"< {WindowP99TargetMs} ms", "skip: " + how));
-                    rows.Add(new Row("cold start to menu, windowed", "-", $"< {WindowStartTargetMs / 1000:0} s", "skip: " + how));
+                    rows.Add(new Row("window frame CPU p99 / median, flight", "-", $"<= {WindowP99OverMedianTarget}", "skip: " + how));
+                    rows.Add(new Row("cold start to menu, windowed", "-", $"<= {WindowStartTargetMs:0} ms", "skip: " + how));
+                    rows.Add(new Row("resident memory, windowed", "-", $"<= {WindowRssTargetMiB:0} MiB", "skip: " + how));
                 }
                 else
                 {
@@ -108,6 +119,7 @@ internal static class MeasureCommand
             {
                 rows.Add(new Row("window figures", "-", "-", "skip: --no-window"));
             }
+            rows.Add(new Row("window: game flight frame / bare Raylib", "-", $"<= {WindowRefTarget}", "not measured: no window-ref command yet"));
             if (micro)
                 Micro(work, rows, notes);
             else
@@ -157,7 +169,19 @@ internal static class MeasureCommand
         rows.Add(new Row("headless realtime, first jump", $"{FrameTimeline.Realtime(first):0}x", "-", "info"));
         var cpu = warm.Sum(r => r.CpuMs);
         var outside = cpu > 0 ? 1 - (warm.Sum(r => r.PhysicsMs) / cpu) : double.NaN;
-        rows.Add(new Row("frame time outside the Jitter step, warm", $"{outside * 100:0.0} %", $"< {OutsideShareTarget * 100:0} %", Pass(outside < OutsideShareTarget)));
+        rows.Add(new Row("frame time outside the Jitter step, warm", $"{outside * 100:0.0} %", $"<= {OutsideShareTarget * 100:0} %", Pass(outside <= OutsideShareTarget)));
+        var landed = warm.Where(r => r.Phase == "landed").ToList();
+        if (landed.Count > 0)
+        {
+            var ms = landed.Average(r => r.CpuMs);
+            rows.Add(new Row("landed phase, ms per frame", $"{ms:0.000} ms", $"<= {LandedTargetMs:0.00} ms", Pass(ms <= LandedTargetMs)));
+        }
+        var result = warm.Where(r => r.Phase == "result").ToList();
+        if (result.Count > 0 && result.Sum(r => r.CpuMs) is var resultMs and > 0)
+        {
+            var share = result.Sum(r => r.PhysicsMs) / resultMs;
+            rows.Add(new Row("result and unlock pages: share in physics", $"{share * 100:0.0} %", $"<= {ResultPhysicsShareTarget * 100:0} %", Pass(share <= ResultPhysicsShareTarget)));
+        }
 
         var flight = t.WarmFlight.ToList();
         if (flight.Count > 0)
@@ -172,16 +196,16 @@ internal static class MeasureCommand
         {
             var reloads = t.Reloads.Select(r => t.In(r).Sum(x => x.CpuMs)).ToList();
             var median = FrameTimeline.Percentile(reloads, 0.5);
-            rows.Add(new Row($"scene reload (retry), median of {reloads.Count}", $"{median:0} ms", $"< {ReloadTargetMs:0} ms", Pass(median < ReloadTargetMs)));
+            rows.Add(new Row($"scene reload (retry), median of {reloads.Count}", $"{median:0} ms", $"<= {ReloadTargetMs:0} ms", Pass(median <= ReloadTargetMs)));
             notes.Add("reloads (loading scene and the game scene's build and first frame, headless): " + string.Join(", ", reloads.Select(r => $"{r:0} ms")));
         }
 
         var startUp = t.In(t.StartUp).Sum(r => r.CpuMs);
-        notes.Add($"headless run: {t.Rows.Count} frames ({t.Rows.Count * FrameRow.FrameSeconds:0.0} s simulated) in {run.Wall.TotalSeconds:0.00} s wall; start-up frames {startUp:0} ms");
+        notes.Add($"headless run: {t.Rows.Count} frames ({t.Rows.Sum(r => r.GameSeconds):0.0} s simulated) in {run.Wall.TotalSeconds:0.00} s wall; start-up frames {startUp:0} ms");
         notes.Add("per jump: " + string.Join("; ", t.Jumps.Select((j, i) =>
         {
             var f = t.In(j).ToList();
-            return $"#{i + 1} {f.Count * FrameRow.FrameSeconds:0.0} s sim in {f.Sum(r => r.CpuMs):0} ms ({FrameTimeline.Realtime(f):0}x)";
+            return $"#{i + 1} {f.Sum(r => r.GameSeconds):0.0} s sim in {f.Sum(r => r.CpuMs):0} ms ({FrameTimeline.Realtime(f):0}x)";
         })));
         notes.Add("warm frames by phase (frames, ms per frame, Jitter step share, bytes per frame):");
         foreach (var g in warm.GroupBy(r => r.Phase))
@@ -202,19 +226,21 @@ internal static class MeasureCommand
             "--data-dir", Path.Combine(dir, "data"), "--frame-stats", csv], wrapper);
         if (run.ExitCode != 0 || !File.Exists(csv))
         {
-            rows.Add(new Row("window frame CPU, flight", "-", $"< {WindowP99TargetMs} ms", $"FAIL: exit {run.ExitCode}"));
+            rows.Add(new Row("window frame CPU p99 / median, flight", "-", $"<= {WindowP99OverMedianTarget}", $"FAIL: exit {run.ExitCode}"));
             notes.Add("window run output:\n" + run.Tail());
             return;
         }
         var flight = FrameRow.Read(csv).Where(r => FrameTimeline.IsFlight(r.Phase)).Select(r => r.CpuMs).ToList();
         if (flight.Count == 0)
         {
-            rows.Add(new Row("window frame CPU, flight", "-", $"< {WindowP99TargetMs} ms", "FAIL: no flight frames"));
+            rows.Add(new Row("window frame CPU p99 / median, flight", "-", $"<= {WindowP99OverMedianTarget}", "FAIL: no flight frames"));
             return;
         }
         var p99 = FrameTimeline.Percentile(flight, 0.99);
-        rows.Add(new Row("window frame CPU median, flight", $"{FrameTimeline.Percentile(flight, 0.5):0.00} ms", "-", "info"));
-        rows.Add(new Row("window frame CPU p99, flight", $"{p99:0.00} ms", $"< {WindowP99TargetMs} ms", Pass(p99 < WindowP99TargetMs)));
+        var median = FrameTimeline.Percentile(flight, 0.5);
+        rows.Add(new Row("window frame CPU median, flight", $"{median:0.00} ms", "-", "info"));
+        rows.Add(new Row("window frame CPU p99 / median, flight", $"{p99 / median:0.00} ({p99:0.00} ms)", $"<= {WindowP99OverMedianTarget}", Pass(p99 / median <= WindowP99OverMedianTarget)));
+        rows.Add(new Row("resident memory, windowed, peak over one jump", $"{run.PeakRssMiB:0} MiB", $"<= {WindowRssTargetMiB:0} MiB", run.PeakRssMiB > 0 ? Pass(run.PeakRssMiB <= WindowRssTargetMiB) : "FAIL: not read"));
         notes.Add($"window ({how}): {flight.Count} flight frames, max {flight.Max():0.00} ms; frame = poll, engine frame, draw and present");
     }
 
@@ -242,13 +268,30 @@ internal static class MeasureCommand
         var limit = windowed ? WindowStartTargetMs : HeadlessStartTargetMs;
         if (figures.Count == 0)
         {
-            rows.Add(new Row($"cold start to menu, {kind}", "-", $"< {limit / 1000:0} s", "FAIL: never interactive"));
+            rows.Add(new Row($"cold start to menu, {kind}", "-", $"<= {limit:0} ms", "FAIL: never interactive"));
             return;
         }
         var median = FrameTimeline.Percentile(figures, 0.5);
-        rows.Add(new Row($"cold start to menu, {kind}, median of {figures.Count}", $"{median:0} ms", $"< {limit / 1000:0} s", Pass(median < limit)));
+        rows.Add(new Row($"cold start to menu, {kind}, median of {figures.Count}", $"{median:0} ms", $"<= {limit:0} ms", Pass(median <= limit)));
         notes.Add($"{kind} starts (app's own clock, process start to the first menu frame that takes a tap): {string.Join(", ", figures.Select(f => $"{f:0} ms"))}"
             + (windowed || seen.Count == 0 ? "" : $"; seen by the harness after {string.Join(", ", seen.Select(f => $"{f:0} ms"))}"));
+    }
+
+    private static void Memory(MeasureApp app, string work, int jumps, int seed, List<Row> rows)
+    {
+        var figure = $"resident memory, headless, peak over {jumps} jumps";
+        var target = $"<= {HeadlessRssTargetMiB:0} MiB";
+        if (jumps == 0)
+        {
+            rows.Add(new Row(figure, "-", target, "skip: --memory-jumps 0"));
+            return;
+        }
+        var dir = Path.Combine(work, "memory");
+        Console.Error.WriteLine($"measure: {jumps} bot jumps headless for the resident memory...");
+        var run = app.Run(["--headless", "--autoplay", "--jumps", Str(jumps), "--seed", Str(seed), "--data-dir", Path.Combine(dir, "data")]);
+        rows.Add(run.ExitCode != 0 ? new Row(figure, "-", target, $"FAIL: exit {run.ExitCode}")
+            : run.PeakRssMiB <= 0 ? new Row(figure, "-", target, "FAIL: not read")
+            : new Row(figure, $"{run.PeakRssMiB:0} MiB", target, Pass(run.PeakRssMiB <= HeadlessRssTargetMiB)));
     }
 
     private static void Micro(string work, List<Row> rows, List<string> notes)

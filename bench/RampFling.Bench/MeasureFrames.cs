@@ -3,9 +3,10 @@ using System.Globalization;
 namespace RampFling.Bench;
 
 /// <summary>One row of the app's <c>--frame-stats</c> CSV.</summary>
-internal readonly record struct FrameRow(int Frame, double CpuMs, long Bytes, int Gen0, double PhysicsMs, string Phase)
+internal readonly record struct FrameRow(int Frame, double CpuMs, long Bytes, int Gen0, double PhysicsMs, string Phase, double GameSeconds)
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    // Rows from a build that did not write the frame's game time ran on 1/60 s frames.
+    private const double OldFrameSeconds = 1.0 / 60.0;
 
     public static List<FrameRow> Read(string path)
     {
@@ -25,7 +26,8 @@ internal readonly record struct FrameRow(int Frame, double CpuMs, long Bytes, in
                 long.Parse(f[2], CultureInfo.InvariantCulture),
                 int.Parse(f[3], CultureInfo.InvariantCulture),
                 double.Parse(f[4], CultureInfo.InvariantCulture),
-                f[5]));
+                f[5],
+                f.Length > 6 ? double.Parse(f[6], CultureInfo.InvariantCulture) / 1000 : OldFrameSeconds));
         }
         return rows;
     }
@@ -83,14 +85,14 @@ internal sealed class FrameTimeline
     /// <summary>Simulated seconds per wall second over <paramref name="rows"/> (frames are back to back headless).</summary>
     public static double Realtime(IEnumerable<FrameRow> rows)
     {
-        var frames = 0;
+        var game = 0.0;
         var ms = 0.0;
         foreach (var r in rows)
         {
-            frames++;
+            game += r.GameSeconds;
             ms += r.CpuMs;
         }
-        return ms > 0 ? frames * FrameRow.FrameSeconds / (ms / 1000.0) : double.NaN;
+        return ms > 0 ? game / (ms / 1000.0) : double.NaN;
     }
 
     public static double Percentile(IEnumerable<double> values, double p)

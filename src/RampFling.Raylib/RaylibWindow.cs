@@ -99,6 +99,7 @@ public sealed class RaylibWindow : IDisposable
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        SetIcon();
         if (settings.Fullscreen)
         {
             var m = GetCurrentMonitor();
@@ -135,6 +136,19 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 display?).");
+    }
+
+    // The title bar's and task bar's picture, drawn here so the build carries no image file: a ramp and the
+    // rider flung off its lip.
+    private static void SetIcon()
+    {
+        var icon = GenImageColor(64, 64, new Raylib_cs.Color(62, 160, 235, 255));
+        ImageDrawRectangle(ref icon, 0, 50, 64, 14, new Raylib_cs.Color(70, 170, 80, 255));
+        ImageDrawTriangle(ref icon, new System.Numerics.Vector2(4, 52), new System.Numerics.Vector2(40, 52), new System.Numerics.Vector2(40, 26), new Raylib_cs.Color(245, 170, 40, 255));
+        ImageDrawCircle(ref icon, 50, 14, 8, new Raylib_cs.Color(230, 60, 50, 255));
+        ImageDrawCircle(ref icon, 50, 14, 4, new Raylib_cs.Color(250, 225, 190, 255));
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     /// <summary>Samples per pixel the window asked of the driver: 0 or 4.</summary>

@@ -24,8 +24,8 @@ internal sealed class AppCommandLine
     private static readonly string[] RemoteConfigOutcomes = ["ok", "fail", "cancel", "throttle", "pending"];
 
     private readonly Option<string> dataDir = Folder("--data-dir", "Where the game keeps its files. Default: the OS's per-user data folder (see README).", mustExist: false);
-    private readonly Option<bool> headless = new("--headless") { Description = "No window, no audio device; frames run as fast as the CPU allows on a fixed frame time (1/60 s unless --fps)." };
-    private readonly Option<int?> fps = Whole("--fps", "N", "With --headless: the fixed frame time is 1/N s (10-1000). Default: 60.", min: 10, max: 1000);
+    private readonly Option<bool> headless = new("--headless") { Description = "No window, no audio device; frames run as fast as the CPU allows, one physics step (1/50 s) each unless --fps." };
+    private readonly Option<int?> fps = Whole("--fps", "N", "With --headless: the fixed frame time is 1/N s (10-1000). Default: one physics step.", min: 10, max: 1000);
     private readonly Option<int?> frames = Whole("--frames", "N", "Quit after N frames.", min: 0);
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays: taps to play, holds through the ramp and the booster, goes on through the result and unlock pages." };
     private readonly Option<bool> autoplayVideo = new("--autoplay-video") { Description = "The bot also presses the double-reward button when the result page offers it." };

@@ -10,7 +10,7 @@ internal sealed record AppOptions
 
     public bool Headless { get; init; }
 
-    /// <summary>Frames per second of a headless run; null means <see cref="GameLoop.HeadlessFps"/>.</summary>
+    /// <summary>Frames per second of a headless run; null means frames paced to the physics step (<see cref="GameLoop.StepPacedFrame"/>).</summary>
     public int? Fps { get; init; }
 
     public int? Frames { get; init; }

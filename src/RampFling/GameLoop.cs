@@ -8,10 +8,7 @@ namespace RampFling;
 /// <summary>The main loop, headless or in the window: start the scene, run frames until the game or the run ends.</summary>
 internal static class GameLoop
 {
-    /// <summary>Frames per second of headless runs unless <c>--fps</c> says otherwise.</summary>
-    public const int HeadlessFps = 60;
-
-    /// <summary>Frames on a fixed 1/<c>--fps</c> s until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
+    /// <summary>Frames on 1/<c>--fps</c> s (else one physics step each) until <c>--frames</c>, the game quits, or <paramref name="stop"/> is set.</summary>
     public static int RunHeadless(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr)
     {
         if (options.ScreenshotPath is not null)
@@ -21,19 +18,38 @@ internal static class GameLoop
             engine.Audio.SetBackend(new SoftwareMixer(null, recorder));
         using var phases = new JumpPhases(engine);
         engine.Scenes.LoadSceneNow(Composition.StartScene(options));
-        var frameTime = 1f / (options.Fps ?? HeadlessFps);
+        float? frameTime = options.Fps is { } fps ? 1f / fps : null;
         var frame = 0;
         while (!engine.QuitRequested && !stop.Requested && (options.Frames is not { } max || frame < max))
         {
             frame++;
             stats?.Begin(engine);
             phases.BeforeFrame();
-            engine.Frame(frameTime);
+            engine.Frame(frameTime ?? StepPacedFrame(engine));
             phases.AfterFrame(frame);
             stats?.End(engine, frame, phases.Current);
         }
         engine.Quit();
         return 0;
+    }
+
+    // How far ahead of a step the paced frame lands, in steps.
+    private const double PacedLead = 1.0 / 16;
+
+    /// <summary>
+    /// The frame that ends just before the next physics step: one step per frame and no frame without one, and
+    /// every Update sees the steps a fast frame rate would have run by its time, so a jump goes as at 60 or 144 fps.
+    /// </summary>
+    internal static float StepPacedFrame(GameEngine engine)
+    {
+        var step = (double)engine.Time.FixedDeltaTime;
+        var scale = engine.Time.TimeScale;
+        if (scale <= 0)
+            return (float)step;
+        var lead = step * PacedLead;
+        var untilStep = engine.UntilNextStep;
+        var sim = untilStep > lead * 1.5 ? untilStep - lead : untilStep + step - lead;
+        return (float)(sim / scale);
     }
 
     /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>;

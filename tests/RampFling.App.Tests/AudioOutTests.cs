@@ -14,7 +14,7 @@ public sealed class AudioOutTests : AppTest
     {
         var wav = Scratch("jump.wav");
         var stats = Scratch("jump.csv");
-        var (code, _, stderr) = RunOn(["--headless", "--autoplay", "--jumps", "1", "--seed", "1", "--audio-out", wav, "--frame-stats", stats, .. settings]);
+        var (code, _, stderr) = RunOn(["--headless", "--fps", "60", "--autoplay", "--jumps", "1", "--seed", "1", "--audio-out", wav, "--frame-stats", stats, .. settings]);
         Assert.True(code == 0, stderr);
 
         var bytes = File.ReadAllBytes(wav);

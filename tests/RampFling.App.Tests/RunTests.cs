@@ -16,7 +16,7 @@ public sealed class RunTests : AppTest
         Assert.Contains("seed 42", stdout);
         Assert.Contains("platform IPhonePlayer (8)", File.ReadAllText(Path.Combine(DataDir, "logs", "player.log")));
         var rows = File.ReadAllLines(stats);
-        Assert.Equal("frame,cpu_ms,allocated_bytes,gen0,physics_ms,phase", rows[0]);
+        Assert.Equal("frame,cpu_ms,allocated_bytes,gen0,physics_ms,phase,game_ms", rows[0]);
         Assert.Equal(121, rows.Length);
         Assert.All(rows.Skip(1).Select((row, i) => (row.Split(','), i)), r =>
         {

@@ -285,7 +285,7 @@ public sealed partial class RealInputTests
 
         /// <summary>The phase column of the frame statistics, one per frame.</summary>
         public string[] Phases() =>
-            [.. File.ReadLines(Path.Combine(dir, "frames.csv")).Skip(1).Select(l => l[(l.LastIndexOf(',') + 1)..])];
+            [.. File.ReadLines(Path.Combine(dir, "frames.csv")).Skip(1).Select(l => l.Split(',')[5])];
 
         /// <summary>Ctrl+C, as a player in a terminal would: the game ends its run and writes its files.</summary>
         public void Stop()

@@ -16,7 +16,8 @@ public enum AudioSampleFormat
 public sealed class AudioClip
 {
     private readonly float[]? floatSamples;
-    private readonly short[]? pcmSamples;
+    private short[]? pcmSamples;
+    private readonly Lazy<short[]>? deferred;
 
     /// <summary>A clip over float samples in -1..1; the array is kept, not copied.</summary>
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -31,6 +32,28 @@ public sealed class AudioClip
     {
         pcmSamples = samples;
     }
+
+    /// <summary>
+    /// A 16-bit clip of <paramref name="frames"/> frames whose samples <paramref name="render"/> makes on first
+    /// use, once, on whichever thread asks: a long clip nobody hears (a headless run's music) is never made.
+    /// </summary>
+    public AudioClip(string name, int frames, int channels, int sampleRate, Func<short[]> render)
+        : this(name, frames * channels, channels, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        var count = frames * channels;
+        deferred = new Lazy<short[]>(() =>
+        {
+            var samples = render();
+            return samples.Length == count ? samples
+                : throw new InvalidOperationException($"Clip '{name}' was to have {count} samples; {samples.Length} were made.");
+        });
+    }
+
+    private short[]? Pcm => pcmSamples ??= deferred?.Value;
+
+    /// <summary>False while a clip made on first use has not been made yet.</summary>
+    public bool IsRendered => deferred is null || deferred.IsValueCreated;
 
     private AudioClip(string name, int sampleCount, int channels, int sampleRate)
     {
@@ -59,19 +82,19 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float Length => (float)Frames / SampleRate;
 
-    public AudioSampleFormat Format => pcmSamples is null ? AudioSampleFormat.Float32 : AudioSampleFormat.Pcm16;
+    public AudioSampleFormat Format => floatSamples is not null ? AudioSampleFormat.Float32 : AudioSampleFormat.Pcm16;
 
     /// <summary>The float samples, empty for a 16-bit clip.</summary>
     public ReadOnlySpan<float> FloatSamples => floatSamples;
 
     /// <summary>The 16-bit samples, empty for a float clip.</summary>
-    public ReadOnlySpan<short> Pcm16Samples => pcmSamples;
+    public ReadOnlySpan<short> Pcm16Samples => Pcm;
 
     /// <summary>One sample as a float in -1..1.</summary>
     public float GetSample(int frame, int channel)
     {
         var i = (frame * Channels) + channel;
-        return pcmSamples is null ? floatSamples![i] : pcmSamples[i] / 32768f;
+        return floatSamples is not null ? floatSamples[i] : Pcm![i] / 32768f;
     }
 
     /// <summary>Writes every sample as 16-bit PCM (clamped), interleaved as stored.</summary>
@@ -80,9 +103,9 @@ public sealed class AudioClip
         var n = Frames * Channels;
         if (destination.Length < n)
             throw new ArgumentException("The destination is too short.", nameof(destination));
-        if (pcmSamples is not null)
+        if (floatSamples is null)
         {
-            pcmSamples.AsSpan().CopyTo(destination);
+            Pcm.AsSpan().CopyTo(destination);
             return;
         }
         var src = floatSamples!;

@@ -78,7 +78,24 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
 
     /// <summary>Draws the frame; the null backend draws nothing. Default value: <see cref="NullRenderBackend"/>.</summary>
-    public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
+    public IRenderBackend Renderer
+    {
+        get => renderer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(renderer, value))
+                return;
+            renderer = value;
+            using var scope = Enter();
+            RendererChanged?.Invoke();
+        }
+    }
+
+    private IRenderBackend renderer = NullRenderBackend.Instance;
+
+    /// <summary>Raised when <see cref="Renderer"/> is replaced, for work that waits for frames to be drawn.</summary>
+    internal event Action? RendererChanged;
 
     public SettingsStore Settings { get; }
 
@@ -94,6 +111,9 @@ public sealed class GameEngine : IDisposable
     public ScreenState Screen { get; } = new();
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Game seconds until the next physics step is due.</summary>
+    public double UntilNextStep => ((fixedSteps + 1) * (double)Time.FixedDeltaTime) - simulatedTime;
 
     public bool QuitRequested { get; private set; }
 

@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Steps that ran Jitter2's own step: not those where every body slept.</summary>
+    public int NativeSteps { get; private set; }
+
     /// <summary>Stopwatch ticks spent inside Jitter2's own step so far, for telling the solver's cost from the bridge's.</summary>
     public long NativeStepTicks { get; private set; }
 
@@ -105,9 +108,15 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodiesIn(dt);
         GuardFastLandings(dt);
         triggerHits.Clear();
-        var start = Stopwatch.GetTimestamp();
-        native.Step(dt, false);
-        NativeStepTicks += Stopwatch.GetTimestamp() - start;
+        // A world with every body asleep has nothing to solve and no new contact or trigger to find; its
+        // contacts stay as the last step left them, so the events go on as before without the native step.
+        if (AnyAwake())
+        {
+            var start = Stopwatch.GetTimestamp();
+            native.Step(dt, false);
+            NativeStepTicks += Stopwatch.GetTimestamp() - start;
+            NativeSteps++;
+        }
         SyncBodiesOut();
         ScanContacts();
         ScanTriggers();
@@ -440,6 +449,20 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Static colliders follow their Transform when the game moves them.</summary>
+    // A wake-up asked for since the last step (a push, a move, a new joint) shows first as an active island:
+    // the bodies themselves turn active only inside the next step.
+    private bool AnyAwake()
+    {
+        if (native.Islands.ActiveCount > 0)
+            return true;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Native is { IsActive: true })
+                return true;
+        }
+        return false;
+    }
+
     private void SyncStatics()
     {
         for (var i = 0; i < staticColliders.Count; i++)

@@ -100,8 +100,43 @@ public static class StaticBatching
     }
 }
 
-/// <summary>Merges its object's still scenery once, before its first frame; see <see cref="StaticBatching.CombineWhenShown"/>.</summary>
+/// <summary>
+/// Merges its object's still scenery once, before its first frame drawn; see <see cref="StaticBatching.CombineWhenShown"/>.
+/// With the null backend nothing is drawn, so a headless run never pays for it; a drawing backend set later merges then.
+/// </summary>
 public sealed class StaticBatchRoot : Behaviour
 {
-    protected internal override void Start() => StaticBatching.Combine(Transform);
+    private GameEngine? waiting;
+    private bool merged;
+
+    protected internal override void Start()
+    {
+        var engine = GameObject.Engine;
+        if (engine.Renderer is NullRenderBackend)
+        {
+            waiting = engine;
+            engine.RendererChanged += Merge;
+            return;
+        }
+        Merge();
+    }
+
+    private void Merge()
+    {
+        if (merged || IsDestroyed || GameObject.Engine.Renderer is NullRenderBackend)
+            return;
+        merged = true;
+        StopWaiting();
+        StaticBatching.Combine(Transform);
+    }
+
+    private void StopWaiting()
+    {
+        if (waiting is null)
+            return;
+        waiting.RendererChanged -= Merge;
+        waiting = null;
+    }
+
+    protected internal override void OnDestroy() => StopWaiting();
 }

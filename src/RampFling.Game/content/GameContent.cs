@@ -22,7 +22,7 @@ public static class GameContent
         for (var i = 0; i < GameMusic.Count; i++)
         {
             var k = i;
-            work.Insert(0, () => GameMusic.Get(k));
+            work.Insert(0, () => _ = GameMusic.Get(k).Pcm16Samples);
         }
         Parallel.Invoke([.. work]);
     }
@@ -69,10 +69,10 @@ public static class GameContent
             foreach (var b in GameSounds.Builders)
                 b();
         }),
-        ("music menu", () => GameMusic.Build(0)),
-        ("music play", () => GameMusic.Build(1)),
-        ("music fail", () => GameMusic.Build(2)),
-        ("music clear", () => GameMusic.Build(3)),
+        ("music menu", () => _ = GameMusic.Build(0).Pcm16Samples),
+        ("music play", () => _ = GameMusic.Build(1).Pcm16Samples),
+        ("music fail", () => _ = GameMusic.Build(2).Pcm16Samples),
+        ("music clear", () => _ = GameMusic.Build(3).Pcm16Samples),
     ];
 
     /// <summary>Every sound and music clip (cached).</summary>

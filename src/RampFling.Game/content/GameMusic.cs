@@ -133,8 +133,9 @@ public static class GameMusic
         return pos;
     }
 
+    // Composed now, rendered when first heard (or by the preload, off the main thread).
     private static AudioClip Finish(string name, MusicSequencer seq, float reverb, float room, float delayBeats, float feedback) =>
-        SynthDsp.Clip(name, seq.Mix(reverb, room, delayBeats, feedback), 2);
+        new(name, seq.Frames, 2, SynthDsp.Rate, () => SynthDsp.Pcm16(seq.Mix(reverb, room, delayBeats, feedback)));
 
     private static AudioClip BuildMenu()
     {

@@ -79,12 +79,14 @@ internal static class SynthDsp
         }
     }
 
-    public static AudioClip Clip(string name, float[] buffer, int channels = 1)
+    public static AudioClip Clip(string name, float[] buffer, int channels = 1) => new(name, Pcm16(buffer), channels, Rate);
+
+    public static short[] Pcm16(float[] buffer)
     {
         var pcm = new short[buffer.Length];
         for (var i = 0; i < buffer.Length; i++)
             pcm[i] = AudioClip.ToPcm16(buffer[i]);
-        return new AudioClip(name, pcm, channels, Rate);
+        return pcm;
     }
 }
 

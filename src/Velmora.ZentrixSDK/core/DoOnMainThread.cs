@@ -12,12 +12,18 @@ public sealed class DoOnMainThread : Behaviour
     // The host's own queue: a second engine's host never drains this one's work.
     private readonly Queue<Action> tasks = new();
 
+    // Read without the lock each frame: most frames have nothing queued.
+    private volatile int queued;
+
     /// <summary>Appends <paramref name="task"/>; callable from any thread.</summary>
     public void QueueOnMainThread(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
         lock (tasks)
+        {
             tasks.Enqueue(task);
+            queued = tasks.Count;
+        }
     }
 
     public void Initial()
@@ -28,6 +34,8 @@ public sealed class DoOnMainThread : Behaviour
 
     protected override void Update()
     {
+        if (queued == 0)
+            return;
         while (true)
         {
             Action task;
@@ -36,6 +44,7 @@ public sealed class DoOnMainThread : Behaviour
                 if (tasks.Count == 0)
                     return;
                 task = tasks.Dequeue();
+                queued = tasks.Count;
             }
             try
             {

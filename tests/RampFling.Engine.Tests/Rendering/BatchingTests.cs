@@ -115,6 +115,7 @@ public class StaticBatchingTests : EngineTest
     [Fact]
     public void A_level_built_hidden_merges_when_first_shown_and_only_once()
     {
+        Engine.Renderer = new DrawingBackend();
         var painted = new Material("Painted");
         var root = new GameObject("Level");
         var a = Prop("A", root.Transform, painted, Vector3.Zero);
@@ -132,6 +133,35 @@ public class StaticBatchingTests : EngineTest
         root.SetActive(true);
         Frames(2);
         Assert.Single(root.Transform.Children, c => c.GameObject.Name.StartsWith("Static Batch", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_nothing_drawn_a_level_stays_unmerged_until_a_drawing_backend_comes()
+    {
+        var painted = new Material("Painted");
+        var root = new GameObject("Level");
+        var a = Prop("A", root.Transform, painted, Vector3.Zero);
+        Prop("B", root.Transform, painted, Vector3.One);
+        StaticBatching.CombineWhenShown(root.Transform);
+        Frames(3);
+        Assert.True(a.GetComponent<MeshRenderer>()!.Enabled);
+
+        Engine.Renderer = new DrawingBackend();
+        Assert.False(a.GetComponent<MeshRenderer>()!.Enabled);
+        Engine.Renderer = NullRenderBackend.Instance;
+        Engine.Renderer = new DrawingBackend();
+        Frames(1);
+        Assert.Single(root.Transform.Children, c => c.GameObject.Name.StartsWith("Static Batch", StringComparison.Ordinal));
+    }
+
+    // Stands for a window's renderer: frames count as drawn.
+    private sealed class DrawingBackend : IRenderBackend
+    {
+        public IFontMetrics Font => ApproximateFontMetrics.Instance;
+
+        public void Render(GameEngine engine)
+        {
+        }
     }
 
     private static GameObject Prop(string name, Transform parent, Material material, Vector3 at)

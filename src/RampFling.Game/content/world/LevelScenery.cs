@@ -120,7 +120,7 @@ public static class LevelScenery
     public static void Build(Transform root, LevelDefinition def, LevelTerrain terrain)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var plan = Plan(def, terrain);
+        var plan = PlanOf(def, terrain);
         foreach (var p in plan)
         {
             if (!SceneryModels.IsStill(p.Kind))
@@ -129,6 +129,22 @@ public static class LevelScenery
         var loader = root.GameObject.AddComponent<StillScenery>();
         loader.Definition = def;
         loader.Plan = plan;
+    }
+
+    private static readonly Dictionary<LevelDefinition, List<ScenicProp>> plans = new(ReferenceEqualityComparer.Instance);
+
+    // The plan depends on the definition alone (its own seed, its own terrain) and is only read once made; every
+    // reload builds every level, so it is made once per process.
+    private static List<ScenicProp> PlanOf(LevelDefinition def, LevelTerrain terrain)
+    {
+        if (!ReferenceEquals(terrain.Shape, def.Terrain))
+            return Plan(def, terrain);
+        lock (plans)
+        {
+            if (!plans.TryGetValue(def, out var plan))
+                plans.Add(def, plan = Plan(def, terrain));
+            return plan;
+        }
     }
 
     private static readonly Dictionary<LevelDefinition, List<(string Name, Mesh Solid, Mesh? Glow)>> merged = new(ReferenceEqualityComparer.Instance);

@@ -11,25 +11,25 @@ public sealed class LevelTerrain(TerrainShape shape, IReadOnlyList<WaterZone> wa
 
     public TerrainShape Shape { get; } = shape;
 
+    // Arrays, not the interfaces: the landing ground asks for thousands of heights per build.
+    private readonly Hill[] hills = [.. shape.Hills];
+    private readonly WaterZone[] ponds = [.. water];
+
     public float Height(float x, float z)
     {
         var s = Shape;
         var h = 0f;
         var side = Math.Abs(x) / (s.Width * 0.5f);
         h += s.SideRise * SmoothStep(0.35f, 1f, side);
-        // Indexed, not foreach: through the list's interface an enumerator is allocated each call, and the
-        // flight guide asks every frame.
-        for (var i = 0; i < s.Hills.Count; i++)
+        foreach (var hill in hills)
         {
-            var hill = s.Hills[i];
             var d = Vector2.Distance(new Vector2(x, z), new Vector2(hill.X, hill.Z)) / hill.Radius;
             if (d < 1)
                 h += hill.Height * 0.5f * (1 + MathF.Cos(d * MathF.PI));
         }
         h *= SmoothStep(s.Start, s.Start + FlatApron, z);
-        for (var i = 0; i < water.Count; i++)
+        foreach (var w in ponds)
         {
-            var w = water[i];
             var inside = Inside(w, x, z);
             if (inside > 0)
                 h = float.Lerp(h, -w.Depth, inside);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using RampFling.Engine;
 using RampFling.Engine.Rendering;
@@ -24,20 +25,42 @@ internal static class WorldParts
 
     public static Quaternion Euler(float x, float y, float z) => EulerMath.FromEuler(new Vector3(x, y, z));
 
+    // The parts are only read when appended, so one copy of each shape serves every build on every thread:
+    // a scene reload composes hundreds of them.
+    private static readonly Mesh UnitCube = Primitives.Cube();
+    private static readonly ConcurrentDictionary<(char Kind, float A, float B, float C, int D), Mesh> Shapes = new();
+
+    private const int MostShapes = 4096;
+
+    private static Mesh Shape((char Kind, float A, float B, float C, int D) key)
+    {
+        if (Shapes.TryGetValue(key, out var mesh))
+            return mesh;
+        mesh = key.Kind switch
+        {
+            'y' => Primitives.Cylinder(key.A, key.B, key.D),
+            's' => Primitives.Sphere(key.A, 14, 10),
+            'c' => Primitives.Capsule(key.A, key.B, 12, 4),
+            _ => Primitives.Cone(key.A, key.B, key.C, 16),
+        };
+        // Sizes come from the content's own tables; the bound only keeps an odd caller from growing it for ever.
+        return Shapes.Count < MostShapes ? Shapes.GetOrAdd(key, mesh) : mesh;
+    }
+
     public static MeshBuilder Box(this MeshBuilder b, Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
-        b.Append(Primitives.Cube(), center, rotation ?? Quaternion.Identity, size, color);
+        b.Append(UnitCube, center, rotation ?? Quaternion.Identity, size, color);
 
     public static MeshBuilder Cylinder(this MeshBuilder b, Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, int segments = 16) =>
-        b.Append(Primitives.Cylinder(radius, height, segments), center, rotation ?? Quaternion.Identity, Vector3.One, color);
+        b.Append(Shape(('y', radius, height, 0, segments)), center, rotation ?? Quaternion.Identity, Vector3.One, color);
 
     public static MeshBuilder Sphere(this MeshBuilder b, Vector3 center, float radius, Color color, Vector3? scale = null) =>
-        b.Append(Primitives.Sphere(radius, 14, 10), center, Quaternion.Identity, scale ?? Vector3.One, color);
+        b.Append(Shape(('s', radius, 0, 0, 0)), center, Quaternion.Identity, scale ?? Vector3.One, color);
 
     public static MeshBuilder Capsule(this MeshBuilder b, Vector3 center, float radius, float height, Color color, Quaternion? rotation = null) =>
-        b.Append(Primitives.Capsule(radius, height, 12, 4), center, rotation ?? Quaternion.Identity, Vector3.One, color);
+        b.Append(Shape(('c', radius, height, 0, 0)), center, rotation ?? Quaternion.Identity, Vector3.One, color);
 
     public static MeshBuilder Cone(this MeshBuilder b, Vector3 center, float bottom, float top, float height, Color color, Quaternion? rotation = null) =>
-        b.Append(Primitives.Cone(bottom, top, height, 16), center, rotation ?? Quaternion.Identity, Vector3.One, color);
+        b.Append(Shape(('o', bottom, top, height, 0)), center, rotation ?? Quaternion.Identity, Vector3.One, color);
 
     /// <summary>A wheel standing in the YZ plane (its axle along X), centred on <paramref name="center"/>.</summary>
     public static MeshBuilder Wheel(this MeshBuilder b, Vector3 center, float radius, float width, Color tyre, Color hub, int spokes = 0)

@@ -1,0 +1,43 @@
+using RampFling.Engine;
+
+namespace RampFling.Game.Tests;
+
+/// <summary>Behind the result page the world has settled and sleeps; the page's own animations must not notice.</summary>
+public sealed class ResultPageMotionTests : GameTest
+{
+    [Fact]
+    public void With_the_world_asleep_the_result_page_still_fills_its_bar_and_pops_its_button()
+    {
+        SceneCatalog.RegisterAll(Engine);
+        AutoplayBot.Install(Engine, new AutoplayOptions { Jumps = 1 });
+        LevelCompletePage? page = null;
+        void OnResult(LevelCompletePage p) => page = p;
+        JumpEvents.ResultShown += OnResult;
+        try
+        {
+            Engine.Scenes.LoadSceneNow(SceneCatalog.StartScene);
+            Assert.True(Engine.RunUntil(() => page is not null, 120f, 1f / 50f), "the result page opened");
+        }
+        finally
+        {
+            JumpEvents.ResultShown -= OnResult;
+        }
+        var slider = page!.DistanceSlider!;
+        var button = page.NextLevelButton!;
+        Assert.True(Engine.Physics.Bodies.All(b => b.IsSleeping || b.IsKinematic), "everything behind the page sleeps");
+
+        var nativeSteps = Engine.Physics.NativeSteps;
+        var values = new List<float>();
+        for (var i = 0; i < 200 && !Engine.QuitRequested; i++)
+        {
+            Engine.Frame(1f / 50f);
+            values.Add(slider.Value);
+        }
+
+        Assert.Equal(nativeSteps, Engine.Physics.NativeSteps);
+        Assert.True(values.Distinct().Count() > 50, $"the bar moved through {values.Distinct().Count()} values");
+        Assert.True(values[^1] > values[0], $"the bar filled from {values[0]} to {values[^1]}");
+        Assert.True(button.ActiveSelf, "the next button appeared");
+        Assert.True(button.Transform.LocalScale.X > 0.5f, $"and grew to {button.Transform.LocalScale}");
+    }
+}
