@@ -38,7 +38,8 @@ internal static class ReplayRun
     {
         if (Load(options.ReplayPath!, stderr) is not { } replay)
             return AppCommandLine.BadUsage;
-        var frameTime = 1f / (options.Fps ?? GameLoop.HeadlessFps);
+        // The finger's timeline counts physics steps, so any frame rate reproduces the jump.
+        var frameTime = 1f / (options.Fps ?? 60);
         var check = ReplaySimulation.Check(replay, frameTime);
         if (options.ReportPath is { } report)
         {

@@ -162,6 +162,8 @@ public class StaticBatchingTests : EngineTest
         public void Render(GameEngine engine)
         {
         }
+
+        public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target) => false;
     }
 
     private static GameObject Prop(string name, Transform parent, Material material, Vector3 at)
