@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+
+using RampFling.Tests.Shared;
 
 namespace RampFling.Engine.Tests.Storage;
 
@@ -23,7 +24,7 @@ public sealed class SettingsCrashTest : IDisposable
 
         for (var round = 0; round < 50; round++)
         {
-            var reported = RunAndKill(writer, file, TimeSpan.FromMilliseconds(random.Next(0, 120)));
+            var reported = CrashWriterRun.RunAndKill(writer, TimeSpan.FromMilliseconds(random.Next(0, 120)), file);
             Assert.True(reported.Count > 0, $"round {round}: the writer reported nothing");
             var last = reported[^1];
 
@@ -45,58 +46,5 @@ public sealed class SettingsCrashTest : IDisposable
         var stored = int.Parse(value.AsSpan(0, space), CultureInfo.InvariantCulture);
         Assert.Equal(stored * 37 % 400, value.Length - space - 1);
         return stored;
-    }
-
-    private static List<int> RunAndKill(string writer, string file, TimeSpan runFor)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(file);
-
-        using var child = Process.Start(start)!;
-        var reported = new List<int>();
-        var firstLine = new ManualResetEventSlim();
-        var reader = Task.Run(() =>
-        {
-            // Only whole lines count: the kill may land in the middle of one.
-            var text = child.StandardOutput;
-            var line = new System.Text.StringBuilder();
-            int c;
-            while ((c = text.Read()) >= 0)
-            {
-                if (c != '\n')
-                {
-                    line.Append((char)c);
-                    continue;
-                }
-                lock (reported)
-                    reported.Add(int.Parse(line.ToString(), CultureInfo.InvariantCulture));
-                line.Clear();
-                firstLine.Set();
-            }
-        });
-        var errors = child.StandardError.ReadToEndAsync();
-
-        try
-        {
-            if (!firstLine.Wait(TimeSpan.FromSeconds(30)))
-                Assert.Fail($"the writer did not start: {(child.HasExited ? errors.Result : "no output")}");
-            Thread.Sleep(runFor);
-        }
-        finally
-        {
-            child.Kill();
-            child.WaitForExit();
-        }
-        reader.Wait();
-        Assert.Equal("", errors.Result);
-        lock (reported)
-            return [.. reported];
     }
 }

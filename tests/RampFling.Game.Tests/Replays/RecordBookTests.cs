@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using RampFling.Engine;
+
+using RampFling.Tests.Shared;
 
 namespace RampFling.Game.Tests.Replays;
 
@@ -65,7 +66,7 @@ public sealed class RecordBookTests : IDisposable
         var random = new Random(20261225);
         for (var round = 0; round < 20; round++)
         {
-            var last = RunAndKill(writer, File_, TimeSpan.FromMilliseconds(random.Next(0, 150)));
+            var last = CrashWriterRun.RunAndKill(writer, TimeSpan.FromMilliseconds(random.Next(0, 150)), "records", File_) is [.., var lastReported] ? lastReported : 0;
             var book = RecordBook.Load(File_);
             Assert.Null(book.LoadProblem);
             // Jump n flew n metres: a whole file holds as many jumps as its best distance.
@@ -74,55 +75,5 @@ public sealed class RecordBookTests : IDisposable
             Assert.True(r.Jumps == last || r.Jumps == last - 1, $"round {round}: the file holds {r.Jumps} jumps, the writer last reported {last}");
         }
         Assert.DoesNotContain(Directory.GetFiles(dir), n => n.Contains("corrupt", StringComparison.Ordinal));
-    }
-
-    private static int RunAndKill(string writer, string file, TimeSpan runFor)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(writer);
-        start.ArgumentList.Add("records");
-        start.ArgumentList.Add(file);
-        using var child = Process.Start(start)!;
-        var last = 0;
-        var first = new ManualResetEventSlim();
-        var reader = Task.Run(() =>
-        {
-            // Only whole lines count: the kill may land in the middle of one.
-            var text = child.StandardOutput;
-            var line = new System.Text.StringBuilder();
-            int c;
-            while ((c = text.Read()) >= 0)
-            {
-                if (c != '\n')
-                {
-                    line.Append((char)c);
-                    continue;
-                }
-                Volatile.Write(ref last, int.Parse(line.ToString(), CultureInfo.InvariantCulture));
-                line.Clear();
-                first.Set();
-            }
-        });
-        var errors = child.StandardError.ReadToEndAsync();
-        try
-        {
-            if (!first.Wait(TimeSpan.FromSeconds(30)))
-                Assert.Fail($"the writer did not start: {(child.HasExited ? errors.Result : "no output")}");
-            Thread.Sleep(runFor);
-        }
-        finally
-        {
-            child.Kill();
-            child.WaitForExit();
-        }
-        reader.Wait();
-        Assert.Equal("", errors.Result);
-        return Volatile.Read(ref last);
     }
 }
