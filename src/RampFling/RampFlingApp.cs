@@ -56,35 +56,14 @@ internal static class RampFlingApp
 
     private static int Play(AppOptions options, string dataDir, TextWriter stderr)
     {
-        FrameStats? stats = null;
-        if (options.FrameStatsPath is { } path)
-        {
-            // Opened before anything else is written, so a file that cannot be made is a bad option like any other.
-            try
-            {
-                stats = new FrameStats(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"--frame-stats: cannot write '{path}': {e.Message}");
-                return AppCommandLine.BadUsage;
-            }
-        }
+        // Opened before anything else is written, so a file that cannot be made is a bad option like any other.
+        if (!TryOpen("--frame-stats", options.FrameStatsPath, static p => new FrameStats(p), stderr, out var stats))
+            return AppCommandLine.BadUsage;
         using var statsFile = stats;
 
-        WavRecorder? recorder = null;
-        if (options.AudioOutPath is { } wav)
-        {
-            try
-            {
-                recorder = new WavRecorder(wav);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"--audio-out: cannot write '{wav}': {e.Message}");
-                return AppCommandLine.BadUsage;
-            }
-        }
+        if (!TryOpen("--audio-out", options.AudioOutPath, static p => new WavRecorder(p), stderr, out var recorder))
+            return AppCommandLine.BadUsage;
+
         // Until the mixer takes it over, the recording is ours to close.
         using var unclaimed = new RecorderHandoff(recorder);
 
@@ -114,6 +93,25 @@ internal static class RampFlingApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    /// <summary>Opens the output file an option names, if it names one; false, with one line on stderr, when it cannot be made.</summary>
+    private static bool TryOpen<T>(string option, string? path, Func<string, T> open, TextWriter stderr, out T? file)
+        where T : class
+    {
+        file = null;
+        if (path is null)
+            return true;
+        try
+        {
+            file = open(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{option}: cannot write '{path}': {e.Message}");
+            return false;
         }
     }
 }
