@@ -80,6 +80,9 @@ public sealed class RecordBook
     /// <summary>The latest jumps, oldest first.</summary>
     public IReadOnlyList<JumpEntry> History => history;
 
+    /// <summary>The data dir the installed records are kept in, beside the replays; null when they are kept nowhere.</summary>
+    public string? DataDir { get; private set; }
+
     /// <summary>What <see cref="Load"/> found wrong with the file, or null.</summary>
     public string? LoadProblem { get; private set; }
 
@@ -87,6 +90,7 @@ public sealed class RecordBook
     public static RecordBook Install(GameEngine engine, string? dataDir)
     {
         var book = Load(dataDir is null ? null : Path.Combine(dataDir, FileName));
+        book.DataDir = dataDir;
         using var scope = engine.Enter();
         CurrentLocal.Value = book;
         JumpEvents.Finished += book.OnFinished;
