@@ -202,7 +202,7 @@ public sealed partial class GameUi
             var name = i < LevelCatalog.All.Count ? LevelCatalog.All[i].Name : "";
             Label("Name", b.Transform, Center, new Vector2(0, -10), new Vector2(150, 48), name, 20);
             // Clear of the distance pill below it, whose top it would otherwise just touch.
-            bests[i] = Label("Best", b.Transform, Center, new Vector2(0, -35), new Vector2(150, 24), "", 18, color: Gold);
+            bests[i] = Label("Best", b.Transform, Center, new Vector2(0, -31), new Vector2(150, 24), "", 18, color: Gold);
             Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 28), new Vector2(124, 34), ProgressionArt.Pill));
             Label("Distance", b.Transform, Bottom, new Vector2(0, 29), new Vector2(124, 32), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 22, color: Gold);
             // A badge in the corner: the number and the name stay readable on a locked level.
