@@ -1,3 +1,5 @@
+using RampFling.Engine.Input;
+using RampFling.Engine.UI;
 using RampFling.Game.Tests.Progression;
 
 namespace RampFling.Game.Tests.Stats;
@@ -53,7 +55,17 @@ public sealed class StatsPageTests : ProgressionTest, IDisposable
         Press(Ui.StatsNextLevelButton);
         Assert.Equal(0, page.Level);
 
-        Ui.Switcher.CheckAndClosePopup();
+        // Back, by its button and by the device's back key, returns to the menu.
+        Press(page.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Back"));
+        Frames(2);
+        Assert.True(Ui.Menu.IsActive);
+        Assert.False(page.IsActive);
+        Seconds(2);
+        Press(Ui.StatsButton);
+        Frames(2);
+        var input = new ScriptedInput();
+        Engine.Input.Backend = input;
+        input.HoldKey(Key.Escape, 1);
         Frames(2);
         Assert.True(Ui.Menu.IsActive);
         Assert.False(page.IsActive);
