@@ -138,6 +138,12 @@ public sealed class MenuPage : Page
         UIHandler.Instance?.ShowPopup(CurrentPage, AllPages.DailyMissionsPage);
     }
 
+    public void OpenStats()
+    {
+        ButtonClickSound();
+        UIHandler.Instance?.ShowPopup(CurrentPage, AllPages.Stats);
+    }
+
     public void TapToContinue()
     {
         if (SoundManager.Instance is { } sound)

@@ -22,17 +22,22 @@ public sealed record LevelRecord(float BestDistance, float BestAirTime, int Most
 
 /// <summary>
 /// The player's records per level, kept in <c>records.json</c> under the data dir: written whole through a temp
-/// file and a rename after each finished jump, and set aside (never overwritten) when it cannot be read. A
-/// jump played back from a replay counts for nothing.
+/// file and a rename after each finished jump, and set aside (never overwritten) when it cannot be read. The
+/// same file keeps the last <see cref="HistoryLength"/> jumps for the stats page. A jump played back from a
+/// replay counts for nothing.
 /// </summary>
 public sealed class RecordBook
 {
     public const string FileName = "records.json";
     public const int FormatVersion = 1;
 
+    /// <summary>How many of the latest jumps the history keeps.</summary>
+    public const int HistoryLength = 50;
+
     private static readonly EngineLocal<RecordBook?> CurrentLocal = new();
 
     private readonly LevelRecord[] levels = new LevelRecord[GlobalVariables.LevelCount];
+    private readonly List<JumpEntry> history = new(HistoryLength + 1);
     private readonly string? path;
 
     private RecordBook(string? path)
@@ -49,6 +54,12 @@ public sealed class RecordBook
 
     public int LevelCount => levels.Length;
 
+    /// <summary>The latest jumps, oldest first.</summary>
+    public IReadOnlyList<JumpEntry> History => history;
+
+    /// <summary>The data dir the installed records are kept in, beside the replays; null when they are kept nowhere.</summary>
+    public string? DataDir { get; private set; }
+
     /// <summary>What <see cref="Load"/> found wrong with the file, or null.</summary>
     public string? LoadProblem { get; private set; }
 
@@ -56,6 +67,7 @@ public sealed class RecordBook
     public static RecordBook Install(GameEngine engine, string? dataDir)
     {
         var book = Load(dataDir is null ? null : Path.Combine(dataDir, FileName));
+        book.DataDir = dataDir;
         using var scope = engine.Enter();
         CurrentLocal.Value = book;
         JumpEvents.Finished += book.OnFinished;
@@ -80,6 +92,7 @@ public sealed class RecordBook
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
             Array.Fill(book.levels, LevelRecord.None);
+            book.history.Clear();
             book.LoadProblem = e.Message;
             if (readOnly)
                 return book;
@@ -102,18 +115,21 @@ public sealed class RecordBook
         return book;
     }
 
-    /// <summary>Counts <paramref name="outcome"/> and saves; the level's record before it is returned.</summary>
-    public LevelRecord Add(JumpOutcome outcome)
+    /// <summary>Counts <paramref name="outcome"/>, adds it to the history with what was <paramref name="measured"/>, and saves; the level's record before it is returned.</summary>
+    public LevelRecord Add(JumpOutcome outcome, JumpMeasures? measured = null)
     {
         var before = this[outcome.Level];
         if (outcome.Level < 0 || outcome.Level >= levels.Length)
             return before;
         levels[outcome.Level] = before.After(outcome);
+        history.Add(JumpEntry.Of(outcome, measured));
+        if (history.Count > HistoryLength)
+            history.RemoveAt(0);
         Save();
         return before;
     }
 
-    /// <summary>The records as JSON: <c>{"version":1,"levels":[{"level":0,"bestDistance":...},...]}</c>, levels played only.</summary>
+    /// <summary>The records as JSON: <c>{"version":1,"levels":[{"level":0,"bestDistance":...},...],"history":[...]}</c>, levels played only, the history oldest first.</summary>
     public string ToJson()
     {
         var buffer = new MemoryStream();
@@ -143,8 +159,44 @@ public sealed class RecordBook
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteStartArray("history");
+        foreach (var j in history)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", j.Level);
+            w.WriteString("ending", EndingName(j.Ending));
+            w.WriteBoolean("cleared", j.Cleared);
+            w.WriteNumber("distance", j.Distance);
+            w.WriteNumber("lipSpeed", j.LipSpeed);
+            w.WriteNumber("boosterUsed", j.BoosterUsed);
+            w.WriteNumber("peakHeight", j.PeakHeight);
+            w.WriteNumber("topSpeed", j.TopSpeed);
+            w.WriteNumber("airTime", j.AirTime);
+            w.WriteNumber("flown", j.Flown);
+            w.WriteNumber("tumbled", j.Tumbled);
+            w.WriteNumber("obstacles", j.Obstacles);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
+
+    private static string EndingName(JumpEnding ending) => ending switch
+    {
+        JumpEnding.Rest => "rest",
+        JumpEnding.Water => "water",
+        JumpEnding.VehicleWater => "vehicleWater",
+        _ => "none",
+    };
+
+    private static JumpEnding ParseEnding(string? name) => name switch
+    {
+        "rest" => JumpEnding.Rest,
+        "water" => JumpEnding.Water,
+        "vehicleWater" => JumpEnding.VehicleWater,
+        "none" => JumpEnding.None,
+        _ => throw new FormatException($"\"{name}\" is not an ending this game knows"),
+    };
 
     private void Save()
     {
@@ -163,7 +215,7 @@ public sealed class RecordBook
     private void OnFinished(JumpOutcome outcome)
     {
         if (!JumpFinger.Current.IsPlayback)
-            Add(outcome);
+            Add(outcome, JumpTracker.Current?.Measures);
     }
 
     private void Parse(byte[] data)
@@ -189,6 +241,33 @@ public sealed class RecordBook
                 (int)NonNegative(e.GetProperty("jumps").GetInt32()),
                 NonNegative(e.GetProperty("coinsEarned").GetInt64()));
             levels[level] = r;
+        }
+        // Files written before the history was kept have none.
+        if (!root.TryGetProperty("history", out var jumps))
+            return;
+        if (jumps.ValueKind != JsonValueKind.Array || jumps.GetArrayLength() > HistoryLength)
+            throw new FormatException("its history is not a list this game can hold");
+        foreach (var e in jumps.EnumerateArray())
+        {
+            var level = e.GetProperty("level").GetInt32();
+            if (level < 0 || level >= levels.Length)
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"a jump on level {level}, which this game does not have"));
+            var booster = NonNegative(e.GetProperty("boosterUsed").GetSingle());
+            if (booster > 100)
+                throw new FormatException("a jump burned more than the whole booster bar");
+            history.Add(new JumpEntry(
+                level,
+                ParseEnding(e.GetProperty("ending").GetString()),
+                e.GetProperty("cleared").GetBoolean(),
+                NonNegative(e.GetProperty("distance").GetSingle()),
+                NonNegative(e.GetProperty("lipSpeed").GetSingle()),
+                booster,
+                NonNegative(e.GetProperty("peakHeight").GetSingle()),
+                NonNegative(e.GetProperty("topSpeed").GetSingle()),
+                NonNegative(e.GetProperty("airTime").GetSingle()),
+                NonNegative(e.GetProperty("flown").GetSingle()),
+                NonNegative(e.GetProperty("tumbled").GetSingle()),
+                (int)NonNegative(e.GetProperty("obstacles").GetInt32())));
         }
     }
 

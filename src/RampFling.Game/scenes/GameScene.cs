@@ -41,6 +41,7 @@ public static class GameScene
         AdsManager.AddTo(scene);
         SaveNotice.AddTo(scene);
         managers.AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker;
+        managers.AddComponent<JumpTracker>();
 
         var controls = scene.CreateGameObject("TouchInput").AddComponent<RampTouchInput>();
         controls.rampExit = world.RampExits[GlobalVariables.SelectedLevel];

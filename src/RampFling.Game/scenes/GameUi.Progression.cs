@@ -117,6 +117,10 @@ public sealed partial class GameUi
         gift.GameObject.AddComponent<Animator>().DefaultClip = new PulseClip("attention", 0.12f, 0.8f);
         gift.GameObject.SetActive(false);
         GiftBoxMarker = gift.GameObject;
+        // Under the missions, the same shape: the right edge holds the ways into the pages that only show.
+        StatsButton = SlicedButton("Stats", root, TopRight, new Vector2(-92, -212), new Vector2(140, 120), "", ProgressionArt.Blue, page.OpenStats);
+        Image("StatsIcon", StatsButton.Transform, Center, new Vector2(0, 16), new Vector2(66, 66), ProgressionArt.Chart);
+        Label("StatsCaption", StatsButton.Transform, Center, new Vector2(0, -34), new Vector2(136, 32), "STATS", 22);
 
         Label("Title", root, Top, new Vector2(0, -118), new Vector2(900, 130), "RAMP FLING", 108, color: Gold);
         Label("Subtitle", root, Top, new Vector2(0, -196), new Vector2(900, 44), "Roll down. Boost off the lip. Fly!", 30);
@@ -148,8 +152,8 @@ public sealed partial class GameUi
         indicator.GameObject.SetActive(false);
         menuIndicator = indicator.GameObject;
 
-        // The first four rise from below; the missions button comes in from the right, the settings from the left.
-        page.AllButtons = [boost, levels.GameObject, vehicles.GameObject, bonus, missions.GameObject, settings.GameObject];
+        // The first four rise from below; the missions and stats buttons come in from the right, the settings from the left.
+        page.AllButtons = [boost, levels.GameObject, vehicles.GameObject, bonus, missions.GameObject, settings.GameObject, StatsButton.GameObject];
         RenderPortraitsOnShow(obj, GlobalVariables.SelectedVehicle);
         return page;
     }
@@ -197,7 +201,8 @@ public sealed partial class GameUi
             Label("Number", b.Transform, Top, new Vector2(0, -44), new Vector2(100, 64), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56);
             var name = i < LevelCatalog.All.Count ? LevelCatalog.All[i].Name : "";
             Label("Name", b.Transform, Center, new Vector2(0, -10), new Vector2(150, 48), name, 20);
-            bests[i] = Label("Best", b.Transform, Center, new Vector2(0, -38), new Vector2(150, 24), "", 18, color: Gold);
+            // Clear of the distance pill below it, whose top it would otherwise just touch.
+            bests[i] = Label("Best", b.Transform, Center, new Vector2(0, -31), new Vector2(150, 24), "", 18, color: Gold);
             Sliced(Image("DistanceBack", b.Transform, Bottom, new Vector2(0, 28), new Vector2(124, 34), ProgressionArt.Pill));
             Label("Distance", b.Transform, Bottom, new Vector2(0, 29), new Vector2(124, 32), NumberTexts.MetresText(GlobalVariables.MeterValues[i]), 22, color: Gold);
             // A badge in the corner: the number and the name stay readable on a locked level.

@@ -5,7 +5,7 @@ using RampFling.Engine.Rendering;
 using RampFling.Engine.UI;
 using static UiKit;
 
-/// <summary>The game scene's canvas: the eight pages in their switcher, the score banner and the booster bar.</summary>
+/// <summary>The game scene's canvas: the pages in their switcher, the score banner and the booster bar.</summary>
 public sealed partial class GameUi
 {
     private static readonly Color Dim = new(0.03f, 0.05f, 0.12f, 0.62f);
@@ -54,7 +54,7 @@ public sealed partial class GameUi
     {
         var ui = new GameUi(UiKit.Canvas(scene, "Canvas"));
         var root = ui.Canvas.Transform;
-        var pages = new PopupBase[8];
+        var pages = new PopupBase[Enum.GetValues<AllPages>().Length];
         pages[(int)AllPages.MenuPage] = ui.BuildMenu(root);
         pages[(int)AllPages.Ingame] = ui.BuildIngame(root);
         pages[(int)AllPages.Finished] = ui.BuildResult(root);
@@ -63,6 +63,7 @@ public sealed partial class GameUi
         pages[(int)AllPages.DailyMissionsPage] = ui.BuildMissions(root);
         pages[(int)AllPages.UnlockBarPage] = ui.BuildUnlockBar(root);
         pages[(int)AllPages.OfflineEarning] = ui.BuildOffline(root);
+        pages[(int)AllPages.Stats] = ui.BuildStats(root);
         foreach (var page in pages)
             page.GameObject.SetActive(false);
         pages[(int)AllPages.MenuPage].GameObject.SetActive(true);

@@ -37,6 +37,7 @@ public static class ProgressionArt
     private static readonly Lazy<Sprite> barFill = new(() => Slice(UiSprites.BarFill, 16));
     private static readonly Lazy<Sprite> gear = new(() => Draw("Gear", 128, 128, DrawGear));
     private static readonly Lazy<Sprite> badge = new(() => Draw("Badge", 64, 64, DrawBadge));
+    private static readonly Lazy<Sprite> chart = new(() => Draw("Chart", 128, 128, DrawChart));
     private static readonly Lazy<Sprite> ring = new(() => Draw("Ring", 128, 128, DrawRing));
     private static readonly Lazy<Sprite> frame = new(() => Sliced("Frame", 96, 96, 30, DrawFrame));
     private static readonly Lazy<Sprite>[] vehicles = [.. Enumerable.Range(0, 12).Select(i => new Lazy<Sprite>(() => Draw("Vehicle_" + i, 192, 144, c => DrawVehicle(c, i))))];
@@ -69,6 +70,9 @@ public static class ProgressionArt
     public static Sprite BarFill => barFill.Value;
 
     public static Sprite Gear => gear.Value;
+
+    /// <summary>Three bars rising to the right, on a base line: the stats.</summary>
+    public static Sprite Chart => chart.Value;
 
     /// <summary>A red notification dot.</summary>
     public static Sprite Badge => badge.Value;
@@ -152,6 +156,19 @@ public static class ProgressionArt
         c.Fill(dot, C.Vertical(0xFF6A5E, 0xD9262B, 8, 58));
         c.Fill(S.Box(32, 25, 4.5f, 12, 3), 0xFFFFFF);
         c.Fill(S.Circle(32, 45, 5), 0xFFFFFF);
+    }
+
+    private static void DrawChart(C c)
+    {
+        var bars = S.Box(34, 84, 13, 22, 4).Union(S.Box(64, 68, 13, 38, 4)).Union(S.Box(94, 50, 13, 56, 4));
+        var all = bars.Union(S.Box(64, 110, 50, 5, 3));
+        c.Shadow(all);
+        c.Fill(all.Offset(3.5f), Ink);
+        c.Fill(S.Box(64, 110, 50, 5, 3), 0xFFFFFF);
+        c.Fill(S.Box(34, 84, 13, 22, 4), C.Vertical(0xFFC27A, 0xFF9230, 62, 106));
+        c.Fill(S.Box(64, 68, 13, 38, 4), C.Vertical(0x8FD0FF, 0x40AAFF, 30, 106));
+        c.Fill(S.Box(94, 50, 13, 56, 4), C.Vertical(0xA8F09A, 0x60D658, 0, 106));
+        c.Gloss(bars, 0.3f);
     }
 
     private static void DrawFrame(C c)

@@ -9,4 +9,5 @@ public enum AllPages
     DailyMissionsPage = 5,
     UnlockBarPage = 6,
     OfflineEarning = 7,
+    Stats = 8,
 }

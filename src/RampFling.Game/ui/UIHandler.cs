@@ -14,7 +14,7 @@ public sealed class UIHandler : Behaviour
 
     private static readonly EngineLocal<UIHandler?> InstanceLocal = new();
 
-    /// <summary>Eight pages in <see cref="AllPages"/> order; set by the scene.</summary>
+    /// <summary>The pages in <see cref="AllPages"/> order; set by the scene.</summary>
     public PopupBase[] Pages = [];
 
     private AllPages _currentPage = AllPages.MenuPage;

@@ -6,11 +6,11 @@ public sealed class CanvasTests : ProgressionTest
     public void EveryPageOpensAndClosesThroughTheSwitcherWithoutErrors()
     {
         BuildUi();
-        Assert.Equal(8, Ui.Switcher.Pages.Length);
-        for (var i = 0; i < 8; i++)
+        Assert.Equal(9, Ui.Switcher.Pages.Length);
+        for (var i = 0; i < 9; i++)
             Assert.Equal((AllPages)i, Ui.Switcher.Pages[i].CurrentPage);
 
-        foreach (var page in new[] { AllPages.LevelSelection, AllPages.VehicleSelection, AllPages.DailyMissionsPage, AllPages.OfflineEarning })
+        foreach (var page in new[] { AllPages.LevelSelection, AllPages.VehicleSelection, AllPages.DailyMissionsPage, AllPages.OfflineEarning, AllPages.Stats })
         {
             Ui.Switcher.ShowPopup(AllPages.MenuPage, page);
             Seconds(2);

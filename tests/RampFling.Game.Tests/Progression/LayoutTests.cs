@@ -23,7 +23,12 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
 
     private LocalAdNetwork? network;
 
-    /// <summary>The pages with something in every row: coins to buy with, a full vehicle bar, four missions.</summary>
+    private readonly string recordsDir = Directory.CreateTempSubdirectory("rampfling-layout-").FullName;
+
+    /// <summary>
+    /// The pages with something in every row: coins to buy with, a full vehicle bar, four missions, and a full
+    /// chart of long jumps with the best one's replay to watch.
+    /// </summary>
     private void BuildFilledUi(int width, int height)
     {
         Screen.SetSize(width, height);
@@ -31,6 +36,17 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
         GlobalVariables.UnlockedLevels = 3;
         Store.Set("vk1", 5);
         Store.Set("rb2", 7);
+        var book = RecordBook.Install(Engine, recordsDir);
+        JumpOutcome? best = null;
+        for (var i = 0; i < RecordBook.HistoryLength; i++)
+        {
+            var o = new JumpOutcome(0, 0, 0, 40, i % 3 == 0, i % 7 == 0 ? JumpEnding.Water : JumpEnding.Rest, 2888 + (i * 37 % 1111), 12.88f,
+                0, 0, 0, 1, 0, 0, 88888, [.. Enumerable.Repeat("Drum", 18)], 3, 60);
+            book.Add(o, new JumpMeasures(88.8f, 100, 888, 188.8f, o.Distance - 888));
+            best = best is null || o.Distance > best.Distance ? o : best;
+        }
+        new ReplayStore(recordsDir).Save(new JumpReplay(JumpReplay.CurrentGameVersion, 1, 0, 0, 0, 40, 1, 0.02f, [5, 400], 900, 1300, best!));
+        ReplayRequest.Player = _ => { };
         BuildUi((scene, ui) => scene.CreateGameObject("DailyMissionHandler").AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker);
     }
 
@@ -65,7 +81,7 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
         AllPages[] pages =
         [
             AllPages.MenuPage, AllPages.LevelSelection, AllPages.VehicleSelection, AllPages.DailyMissionsPage,
-            AllPages.OfflineEarning, AllPages.Ingame, AllPages.Finished, AllPages.UnlockBarPage,
+            AllPages.OfflineEarning, AllPages.Ingame, AllPages.Finished, AllPages.UnlockBarPage, AllPages.Stats,
         ];
         foreach (var p in pages)
         {
@@ -159,6 +175,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
     {
         Screen.SetSize(1280, 720);
         IronSourceSdk.Reset();
+        ReplayRequest.Player = null;
         base.Dispose();
+        Directory.Delete(recordsDir, recursive: true);
     }
 }
