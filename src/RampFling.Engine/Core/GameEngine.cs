@@ -159,6 +159,10 @@ public sealed class GameEngine : IDisposable
         while ((fixedSteps + 1) * (double)step <= simulatedTime + 1e-9)
         {
             fixedSteps++;
+            // A behaviour made during a Start or a FixedUpdate (the vehicle and rider a scene's first Start
+            // places) starts before the next step, not after the frame's last: its first FixedUpdate would
+            // otherwise come as many steps late as the frame holds.
+            Lifecycle.RunStarts();
             Time.BeginFixed();
             Tweens.Advance(step, fixedStep: true);
             Lifecycle.RunEach(Lifecycle.FixedUpdates, static b => b.FixedUpdate(), "FixedUpdate");
