@@ -140,8 +140,9 @@ public sealed class GameEngine : IDisposable
     public event Action<GameEngine>? FrameEnded;
 
     /// <summary>
-    /// One frame: input; fixed steps (fixed-step tweens, FixedUpdate, physics, contact events); Start and Update; coroutines,
-    /// delayed calls and tweens; LateUpdate; draw; then the scene changes asked for during the frame.
+    /// One frame: input; fixed steps (Start of behaviours made since the last step, fixed-step tweens, FixedUpdate, physics,
+    /// contact events); Start and Update; coroutines, delayed calls and tweens; LateUpdate; draw; then the scene changes
+    /// asked for during the frame.
     /// </summary>
     public void Frame(float deltaSeconds)
     {
