@@ -20,6 +20,11 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds to blend into a new clip. Default value: 0.25.</summary>
     public float BlendSeconds { get; set; } = 0.25f;
 
+    /// <summary>Samples on the physics step instead of the frame, for bones that carry kinematic bodies: a body's
+    /// velocity each step is that step's own move, which a frame's sample would put all in the frame's first
+    /// step, so the bodies would move by how many steps the frame holds. Default value: false.</summary>
+    public bool AnimatePhysics { get; set; }
+
     public AnimationClip? CurrentClip => playing;
 
     public void AddClip(int state, AnimationClip clip) => clips[state] = clip;
@@ -40,6 +45,18 @@ public sealed class Animator : Behaviour
     }
 
     protected internal override void Update()
+    {
+        if (!AnimatePhysics)
+            Advance();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (AnimatePhysics)
+            Advance();
+    }
+
+    private void Advance()
     {
         if (playing is null)
             return;

@@ -140,8 +140,9 @@ public sealed class GameEngine : IDisposable
     public event Action<GameEngine>? FrameEnded;
 
     /// <summary>
-    /// One frame: input; fixed steps (fixed-step tweens, FixedUpdate, physics, contact events); Start and Update; coroutines,
-    /// delayed calls and tweens; LateUpdate; draw; then the scene changes asked for during the frame.
+    /// One frame: input; fixed steps (Start of behaviours made since the last step, fixed-step tweens, FixedUpdate, physics,
+    /// contact events); Start and Update; coroutines, delayed calls and tweens; LateUpdate; draw; then the scene changes
+    /// asked for during the frame.
     /// </summary>
     public void Frame(float deltaSeconds)
     {
@@ -159,6 +160,10 @@ public sealed class GameEngine : IDisposable
         while ((fixedSteps + 1) * (double)step <= simulatedTime + 1e-9)
         {
             fixedSteps++;
+            // A behaviour made during a Start or a FixedUpdate (the vehicle and rider a scene's first Start
+            // places) starts before the next step, not after the frame's last: its first FixedUpdate would
+            // otherwise come as many steps late as the frame holds.
+            Lifecycle.RunStarts();
             Time.BeginFixed();
             Tweens.Advance(step, fixedStep: true);
             Lifecycle.RunEach(Lifecycle.FixedUpdates, static b => b.FixedUpdate(), "FixedUpdate");

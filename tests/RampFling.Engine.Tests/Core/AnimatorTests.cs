@@ -1,6 +1,7 @@
 using System.Numerics;
 using RampFling.Engine;
 using RampFling.Engine.Animation;
+using RampFling.Engine.Physics;
 
 namespace RampFling.Engine.Tests.Core;
 
@@ -31,5 +32,55 @@ public sealed class AnimatorTests : EngineTest
         arm.LocalEulerAngles = Vector3.Zero;
         Frames(10);
         Assert.Equal(0f, arm.LocalEulerAngles.Z, 3);
+    }
+
+    /// <summary>Switches the pose at the scene's fifth step and notes the bone body's velocity at every step.</summary>
+    private sealed class StepLog : Behaviour
+    {
+        public Animator? Animator;
+        public Rigidbody? Bone;
+        public readonly List<Vector3> Velocities = [];
+
+        protected internal override void FixedUpdate()
+        {
+            if (Time.FixedStepsSinceSceneLoad == 5)
+                Animator!.SetInteger("index", 1);
+            Velocities.Add(Bone!.Velocity);
+        }
+    }
+
+    /// <summary>
+    /// A bone carrying a kinematic body moves it with the velocity of each step's own move: sampled on the step,
+    /// a blend gives the body the same velocities whether a frame holds one step or five.
+    /// </summary>
+    [Fact]
+    public void AnAnimatorOnThePhysicsStepMovesAKinematicBoneTheSameInFramesOfOneStepOrFive()
+    {
+        List<Vector3> Velocities(float frameSeconds)
+        {
+            using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = 1 });
+            engine.Scenes.Register("Pose", _ => { });
+            engine.Scenes.LoadSceneNow("Pose");
+            using var scope = engine.Enter();
+            var root = new GameObject("Character");
+            var arm = new GameObject("Arm", root.Transform);
+            var body = arm.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            var animator = root.AddComponent<Animator>();
+            animator.AnimatePhysics = true;
+            animator.BlendSeconds = 0.3f;
+            animator.AddClip(0, new PoseClip("sit").Bone("Arm", Vector3.Zero, Vector3.Zero));
+            animator.AddClip(1, new PoseClip("launch").Bone("Arm", new Vector3(0, 0, 120), new Vector3(0, 0.5f, 0.3f)));
+            animator.SetInteger("index", 0);
+            var log = new GameObject("Log").AddComponent<StepLog>();
+            log.Animator = animator;
+            log.Bone = body;
+            engine.RunFrames((int)MathF.Round(0.6f / frameSeconds), frameSeconds);
+            return log.Velocities;
+        }
+
+        var oneStep = Velocities(0.02f);
+        Assert.Contains(oneStep, v => v.Length() > 0.5f);
+        Assert.Equal(oneStep, Velocities(0.1f));
     }
 }

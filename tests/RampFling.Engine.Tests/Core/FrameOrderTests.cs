@@ -46,6 +46,33 @@ public sealed class FrameOrderTests : EngineTest
         }
     }
 
+    /// <summary>Notes the scene step of its first FixedUpdate.</summary>
+    private sealed class FirstStep : Behaviour
+    {
+        public int Step;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Step == 0)
+                Step = Time.FixedStepsSinceSceneLoad;
+        }
+    }
+
+    /// <summary>Adds one <see cref="FirstStep"/> in its Start and another in its FixedUpdate at the scene's second step.</summary>
+    private sealed class StepSpawner : Behaviour
+    {
+        public FirstStep? FromStart;
+        public FirstStep? FromFixedUpdate;
+
+        protected internal override void Start() => FromStart = new GameObject("from start").AddComponent<FirstStep>();
+
+        protected internal override void FixedUpdate()
+        {
+            if (Time.FixedStepsSinceSceneLoad == 2)
+                FromFixedUpdate = new GameObject("from step 2").AddComponent<FirstStep>();
+        }
+    }
+
     public FrameOrderTests() => Calls.Clear();
 
     [Fact]
@@ -90,6 +117,19 @@ public sealed class FrameOrderTests : EngineTest
         var counter = new GameObject("f").AddComponent<FixedCounter>();
         Frames(frames, 1f / fps);
         Assert.Equal(expectedSteps, counter.Count);
+    }
+
+    /// <summary>A behaviour made in a Start or a FixedUpdate takes part from the next step, however many steps the frame holds.</summary>
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.06f)]
+    [InlineData(0.1f)]
+    public void ABehaviourMadeInStartOrFixedUpdateGetsTheNextStepAtAnyFrameLength(float frameSeconds)
+    {
+        var spawner = new GameObject("spawner").AddComponent<StepSpawner>();
+        Frames(3, frameSeconds);
+        Assert.Equal(1, spawner.FromStart!.Step);
+        Assert.Equal(3, spawner.FromFixedUpdate!.Step);
     }
 
     [Fact]

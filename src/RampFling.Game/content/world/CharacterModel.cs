@@ -40,6 +40,8 @@ public static class CharacterModel
 
         var animator = root.AddComponent<Animator>();
         animator.BlendSeconds = 0.3f;
+        // The bones are the seated rider's kinematic bodies.
+        animator.AnimatePhysics = true;
         var poses = SeatPoses.Clips;
         for (var i = 0; i < VehicleCatalog.Count; i++)
             animator.AddClip(i, i == SeatPoses.LaunchIndex ? poses.Launch : poses.ForModel(VehicleCatalog.All[i].Model));
