@@ -31,6 +31,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
         GlobalVariables.UnlockedLevels = 3;
         Store.Set("vk1", 5);
         Store.Set("rb2", 7);
+        // As in the window, where the result page offers its replay.
+        ReplayRequest.Player = static _ => { };
         BuildUi((scene, ui) => scene.CreateGameObject("DailyMissionHandler").AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker);
     }
 
@@ -75,6 +77,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
             var page = Ui.Switcher.Pages[(int)p];
             Assert.True(page.IsActive, p + " shows");
             faults.AddRange(Faults(page.GameObject, banner, p.ToString()));
+            if (p == AllPages.Finished)
+                Assert.True(Ui.Result.ReplayButton!.GameObject.ActiveInHierarchy, "the result page shows its replay button");
             if (p == AllPages.VehicleSelection)
             {
                 Press(Ui.Vehicles.TabButton[1]);

@@ -36,6 +36,12 @@ public sealed class ReplayPlayback : IDisposable
     private const float ImpactBeforeSeconds = 0.35f;
     private const float ImpactAfterSeconds = 0.6f;
 
+    /// <summary>
+    /// The most physics steps one shown frame holds. Frames of one or two steps fly the recorded jump exactly;
+    /// frames holding more set the rider's kinematic limbs moving otherwise and the jump drifts.
+    /// </summary>
+    public const int MaxStepsPerFrame = 2;
+
     // A change of the followed body's speed in one step this large (m/s) is an impact.
     private const float ImpactSpeedChange = 5f;
 
@@ -110,15 +116,17 @@ public sealed class ReplayPlayback : IDisposable
 
     /// <summary>
     /// One shown frame of <paramref name="deltaSeconds"/> wall time: the jump advances by that times <see cref="Rate"/>,
-    /// never by more than one physics step, so every frame holds at most one step, as a seek's frames do.
+    /// by at most <see cref="MaxStepsPerFrame"/> physics steps (a slow frame slows the playback instead).
     /// </summary>
     public void Frame(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var rate = Rate;
-        var step = Replay.FixedDeltaTime;
-        if (deltaSeconds > 0 && rate * deltaSeconds > step)
-            rate = step / deltaSeconds;
+        var most = Replay.FixedDeltaTime * MaxStepsPerFrame;
+        // The engine cuts a long frame down before it scales it.
+        var frame = Math.Min(deltaSeconds, Engine.Time.MaximumDeltaTime);
+        if (frame > 0 && rate * frame > most)
+            rate = most / frame;
         Engine.Time.TimeScale = rate;
         Engine.Frame(deltaSeconds);
         if (pendingSeek is { } target)
