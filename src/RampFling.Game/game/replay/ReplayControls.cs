@@ -14,7 +14,7 @@ public sealed class ReplayControls : Behaviour
 {
     private const float StripHeight = 220;
     private const float OrbitDistance = 11f;
-    private const float SideDistance = 30f;
+    private const float SideDistance = 16f;
 
     private static readonly string[] SpeedNames = ["1/4x", "1/2x", "1x", "2x"];
     private static readonly string[] CameraNames = ["FOLLOW", "ORBIT", "SIDE"];
@@ -28,7 +28,7 @@ public sealed class ReplayControls : Behaviour
     private Button slow = null!;
     private readonly Button[] speeds = new Button[4];
     private readonly Button[] cameras = new Button[3];
-    private bool wasScrubbing;
+    private bool scrubMoved;
     private bool retryHidden;
     private int shownTenths = -1;
     private float shownSpeed = -1;
@@ -80,7 +80,7 @@ public sealed class ReplayControls : Behaviour
 
         Back = Sliced(UiKit.Button("Back", root.Transform, TopRight, new Vector2(-96, -50), new Vector2(160, 72), "BACK", ProgressionArt.Blue, playback.Leave, 34));
 
-        var strip = Image("Strip", root.Transform, Bottom, new Vector2(0, 112), new Vector2(1220, 200), ProgressionArt.Panel, new Color(0.1f, 0.14f, 0.26f, 0.94f));
+        var strip = Image("Strip", root.Transform, Bottom, new Vector2(0, 112), new Vector2(1220, 200), ProgressionArt.Panel, new Color(0.1f, 0.14f, 0.26f, 1f));
         strip.Type = ImageType.Sliced;
         var s = strip.Transform;
         Label("Title", s, Top, new Vector2(-450, -32), new Vector2(220, 44), "REPLAY", 34, TextAnchor.MiddleLeft, Gold);
@@ -89,7 +89,7 @@ public sealed class ReplayControls : Behaviour
         var bar = Rect("Scrub", s, Top, new Vector2(0, -80), new Vector2(1120, 36));
         Sliced(Image("Track", bar.Transform, Center, Vector2.Zero, new Vector2(1120, 30), ProgressionArt.Track));
         var fill = Sliced(Image("Fill", bar.Transform, Center, Vector2.Zero, new Vector2(-10, -8), ProgressionArt.BarFill));
-        var handle = Image("Handle", bar.Transform, Center, Vector2.Zero, new Vector2(26, 50), ProgressionArt.Pill, Gold);
+        var handle = Image("Handle", bar.Transform, Center, Vector2.Zero, new Vector2(30, 54), ProgressionArt.Orange);
         handle.Type = ImageType.Sliced;
         bar.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
         scrub = bar.GameObject.AddComponent<Slider>();
@@ -98,6 +98,8 @@ public sealed class ReplayControls : Behaviour
         scrub.MinValue = 0;
         scrub.MaxValue = playback.LastStep;
         scrub.WholeNumbers = true;
+        // Only the player's touch notifies: a click sets the value and lets go within one frame.
+        scrub.OnValueChanged.AddListener(_ => scrubMoved = true);
 
         const float row = -150;
         pause = Sliced(UiKit.Button("Pause", s, Top, new Vector2(-500, row), new Vector2(150, 64), "PAUSE", ProgressionArt.Green, TogglePause, 28));
@@ -147,13 +149,18 @@ public sealed class ReplayControls : Behaviour
     {
         if (GameObject.Engine.Input.BackPressed)
             playback.Leave();
+        // The jump is sought where the bar is let go; while it is held the bar shows where that will be.
         var scrubbing = scrub.IsPressed;
-        if (wasScrubbing && !scrubbing)
+        if (scrubMoved && !scrubbing)
+        {
+            scrubMoved = false;
             playback.RequestSeek((int)scrub.Value);
+        }
         else if (!scrubbing)
+        {
             scrub.SetValueWithoutNotify(playback.Step);
-        wasScrubbing = scrubbing;
-        ShowState(scrubbing ? (int)scrub.Value : playback.Step);
+        }
+        ShowState(scrubMoved ? (int)scrub.Value : playback.Step);
     }
 
     // Text and sprites change only when what they show does: nothing is made per frame.
