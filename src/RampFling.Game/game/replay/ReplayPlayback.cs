@@ -183,7 +183,11 @@ public sealed class ReplayPlayback : IDisposable
         engine.Time.TimeScale = 1f;
         try
         {
-            sim.RunTo(step);
+            // Two steps a frame halve the frames' own work and fly the jump as one a frame does; the last odd step alone.
+            var dt = sim.Replay.FixedDeltaTime;
+            if (step - sim.Step > 1)
+                sim.RunTo(step - 1, dt * MaxStepsPerFrame);
+            sim.RunTo(step, dt);
         }
         finally
         {
