@@ -228,8 +228,9 @@ public sealed class ReplayControls : Behaviour
                 break;
             case ReplayCamera.Side:
                 var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, FlightDirection(at, target)));
-                cam.Position = at + (side * SideDistance) + new Vector3(0, 4, 0);
-                cam.LookAt(cam.Position - side);
+                // Level with the rider and looking a little down, so the rider rides above the control strip.
+                cam.Position = at + (side * SideDistance) + Vector3.UnitY;
+                cam.LookAt(cam.Position - side - (Vector3.UnitY * 0.22f));
                 break;
             default:
                 lastPointer = null;
