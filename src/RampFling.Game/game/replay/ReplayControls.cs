@@ -149,11 +149,16 @@ public sealed class ReplayControls : Behaviour
     {
         if (GameObject.Engine.Input.BackPressed)
             playback.Leave();
-        // The jump is sought where the bar is let go; while it is held the bar shows where that will be.
+        // The jump is sought where the bar is let go; while it is held the picture follows it forward, where a
+        // seek only runs on, and the bar shows where a seek back will land.
         var scrubbing = scrub.IsPressed;
         if (scrubMoved && !scrubbing)
         {
             scrubMoved = false;
+            playback.RequestSeek((int)scrub.Value);
+        }
+        else if (scrubbing && (int)scrub.Value > playback.Step)
+        {
             playback.RequestSeek((int)scrub.Value);
         }
         else if (!scrubbing)
