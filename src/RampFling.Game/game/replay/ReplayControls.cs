@@ -23,6 +23,7 @@ public sealed class ReplayControls : Behaviour
     private Canvas canvas = null!;
     private Slider scrub = null!;
     private Text clock = null!;
+    private string[] clockTexts = [];
     private Text pauseCaption = null!;
     private Button pause = null!;
     private Button slow = null!;
@@ -101,6 +102,12 @@ public sealed class ReplayControls : Behaviour
         // Only the player's touch notifies: a click sets the value and lets go within one frame.
         scrub.OnValueChanged.AddListener(_ => scrubMoved = true);
 
+        // Every tenth of a second the clock can show, made once: watching makes no text per frame.
+        var total = playback.LastStep * playback.Replay.FixedDeltaTime;
+        clockTexts = new string[(int)(total * 10) + 1];
+        for (var t = 0; t < clockTexts.Length; t++)
+            clockTexts[t] = string.Create(CultureInfo.InvariantCulture, $"{t / 10f:0.0} / {total:0.0} s");
+
         const float row = -150;
         pause = Sliced(UiKit.Button("Pause", s, Top, new Vector2(-500, row), new Vector2(150, 64), "PAUSE", ProgressionArt.Green, TogglePause, 28));
         pauseCaption = CaptionOf(pause);
@@ -175,8 +182,7 @@ public sealed class ReplayControls : Behaviour
         if (tenths != shownTenths)
         {
             shownTenths = tenths;
-            var total = playback.LastStep * playback.Replay.FixedDeltaTime;
-            clock.Content = string.Create(CultureInfo.InvariantCulture, $"{tenths / 10f:0.0} / {total:0.0} s");
+            clock.Content = clockTexts[Math.Clamp(tenths, 0, clockTexts.Length - 1)];
         }
         var paused = playback.Paused || playback.Step >= playback.LastStep;
         if (shownPaused != paused)
