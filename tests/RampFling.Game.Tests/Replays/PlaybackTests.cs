@@ -1,5 +1,7 @@
 using System.Numerics;
 using RampFling.Engine;
+using RampFling.Engine.Input;
+using RampFling.Engine.UI;
 
 namespace RampFling.Game.Tests.Replays;
 
@@ -101,6 +103,55 @@ public sealed class PlaybackTests(RecordedBotJump recorded) : IClassFixture<Reco
         Assert.True(FramesFor(impact, slow: true) > 2 * FramesFor(impact, slow: false), "slow motion did not slow the impact");
         Assert.Equal(FramesFor(calm, slow: false), FramesFor(calm, slow: true));
         Assert.Equal(impacts, p.ImpactSteps);
+    }
+
+    [Fact]
+    public void The_controls_set_the_speed_camera_and_slow_motion_and_a_tap_on_the_bar_seeks_there()
+    {
+        using var p = new ReplayPlayback(Replay);
+        var input = new ScriptedInput();
+        p.Engine.Input.Backend = input;
+        p.Frame(Frame60);
+        ReplayControls controls;
+        using (p.Engine.Enter())
+            controls = ReplayControls.Current!;
+
+        void Tap(Func<Vector2> where)
+        {
+            input.Press(where);
+            for (var i = 0; i < 6; i++)
+                p.Frame(Frame60);
+        }
+        Vector2 Centre(Selectable s)
+        {
+            using var scope = p.Engine.Enter();
+            return s.RectTransform.ScreenCenter;
+        }
+
+        Tap(() => Centre(controls.SpeedButtons[0]));
+        Assert.Equal(0.25f, p.Speed);
+        Tap(() => Centre(controls.CameraButtons[(int)ReplayCamera.Side]));
+        Assert.Equal(ReplayCamera.Side, p.Camera);
+        Tap(() => Centre(controls.SlowButton));
+        Assert.True(p.SlowImpacts);
+        Tap(() => Centre(controls.PauseButton));
+        Assert.True(p.Paused);
+
+        // A quick tap three quarters along the bar: down and up between two frames.
+        Vector2 along;
+        using (p.Engine.Enter())
+        {
+            var rt = controls.Scrub.RectTransform;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rt.GetScreenCorners(corners);
+            var left = Math.Min(Math.Min(corners[0].X, corners[1].X), corners[2].X);
+            var right = Math.Max(Math.Max(corners[0].X, corners[1].X), corners[2].X);
+            along = new Vector2(left + ((right - left) * 0.75f), rt.ScreenCenter.Y);
+        }
+        input.Tap(along);
+        for (var i = 0; i < 4; i++)
+            p.Frame(Frame60);
+        Assert.InRange(p.Step, (int)(p.LastStep * 0.7f), (int)(p.LastStep * 0.8f));
     }
 
     private int FramesFor(int from, bool slow)
