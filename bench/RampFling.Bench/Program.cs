@@ -15,6 +15,7 @@ return args switch
     ["robustness", .. var rest] => RobustnessCommand.Run(rest),
     ["world", .. var rest] => WorldBench.Run(rest),
     ["window-jump", .. var rest] => WindowJumpBench.Run(rest),
+    ["seek", .. var rest] => SeekBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

@@ -48,6 +48,8 @@ public sealed class RaylibWindow : IDisposable
     private readonly GameEngine engine;
     private readonly WindowSettings settings;
     private readonly RaylibRenderer renderer;
+    private GameEngine shown;
+    private RaylibRenderer shownRenderer;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastTime;
     private bool firstFrame = true;
@@ -63,6 +65,8 @@ public sealed class RaylibWindow : IDisposable
         this.engine = engine;
         this.settings = settings;
         this.renderer = renderer;
+        shown = engine;
+        shownRenderer = renderer;
     }
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> with a readable message when it cannot.</summary>
@@ -174,9 +178,9 @@ public sealed class RaylibWindow : IDisposable
         lastTime = now;
         firstFrame = false;
 
-        if (engine.Input.FullscreenToggleRequested)
+        if (shown.Input.FullscreenToggleRequested)
             ToggleFullscreenMode();
-        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        shown.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
         // Only a window that had focus can lose it: a display without a window manager never gives it.
         var focused = IsWindowFocused();
@@ -184,13 +188,13 @@ public sealed class RaylibWindow : IDisposable
         {
             hadFocus = true;
             Log.Info("Window focused: resumed");
-            engine.SetPaused(false);
+            shown.SetPaused(false);
         }
         else if (!focused && hadFocus)
         {
             hadFocus = false;
             Log.Info("Window lost focus: paused");
-            engine.SetPaused(true);
+            shown.SetPaused(true);
         }
         return dt;
     }
@@ -199,11 +203,11 @@ public sealed class RaylibWindow : IDisposable
     public void EndFrame(int frameNumber)
     {
         lastFrame = frameNumber;
-        if (!renderer.IsDrawing)
+        if (!shownRenderer.IsDrawing)
         {
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
-            renderer.IsDrawing = true;
+            shownRenderer.IsDrawing = true;
         }
         var due = settings.ScreenshotAt is { } at
             ? frameNumber == at
@@ -216,7 +220,49 @@ public sealed class RaylibWindow : IDisposable
             Capture(extra);
         }
         EndDrawing();
-        renderer.IsDrawing = false;
+        shownRenderer.IsDrawing = false;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="guest"/> in this window instead of the engine it was opened on, until the returned
+    /// view is disposed: the guest gets a renderer and the window's input of its own, and the app frames it in
+    /// place of the window's engine, which keeps its backends for when the view ends.
+    /// </summary>
+    public IDisposable Show(GameEngine guest)
+    {
+        ArgumentNullException.ThrowIfNull(guest);
+        if (!ReferenceEquals(shown, engine))
+            throw new InvalidOperationException("The window already shows another engine.");
+        var guestRenderer = new RaylibRenderer(guest);
+        guestRenderer.ShadowsEnabled = renderer.ShadowsEnabled;
+        guest.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        guest.Screen.SetFullScreen(IsWindowFullscreen());
+        guest.Renderer = guestRenderer;
+        guest.Input.Backend = new RaylibInput();
+        shown = guest;
+        shownRenderer = guestRenderer;
+        return new GuestView(this, guest, guestRenderer);
+    }
+
+    private void EndGuest(GameEngine guest, RaylibRenderer guestRenderer)
+    {
+        if (!ReferenceEquals(shown, guest) || ReferenceEquals(guest, engine))
+            return;
+        if (guest.Renderer == guestRenderer)
+            guest.Renderer = NullRenderBackend.Instance;
+        if (guest.Input.Backend is RaylibInput)
+            guest.Input.Backend = Engine.Input.NullInputBackend.Instance;
+        guestRenderer.Dispose();
+        shown = engine;
+        shownRenderer = renderer;
+        // The window may have changed size while the guest had it.
+        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        engine.Screen.SetFullScreen(IsWindowFullscreen());
+    }
+
+    private sealed class GuestView(RaylibWindow window, GameEngine guest, RaylibRenderer guestRenderer) : IDisposable
+    {
+        public void Dispose() => window.EndGuest(guest, guestRenderer);
     }
 
     public void Dispose()
@@ -227,10 +273,11 @@ public sealed class RaylibWindow : IDisposable
         // A run that ends another way (quit, a closed window) still leaves the picture it asked for.
         if (!screenshotTaken && settings.ScreenshotPath is not null && settings.ScreenshotAt is null)
         {
-            renderer.Render(engine);
+            shownRenderer.Render(shown);
             Capture(settings.ScreenshotPath);
             EndDrawing();
         }
+        EndGuest(shown, shownRenderer);
         if (engine.Renderer == renderer)
             engine.Renderer = NullRenderBackend.Instance;
         if (engine.Input.Backend is RaylibInput)
@@ -285,6 +332,6 @@ public sealed class RaylibWindow : IDisposable
             ToggleFullscreen();
             SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
-        engine.Screen.SetFullScreen(IsWindowFullscreen());
+        shown.Screen.SetFullScreen(IsWindowFullscreen());
     }
 }

@@ -53,8 +53,10 @@ internal static class GameLoop
     }
 
     /// <summary>Frames at the window's pace until it closes, the game quits, <c>--frames</c> or <paramref name="stop"/>;
-    /// the start scene is loaded first unless <paramref name="sceneLoaded"/>.</summary>
-    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr, bool sceneLoaded = false)
+    /// the start scene is loaded first unless <paramref name="sceneLoaded"/>. A page's replay plays in the window
+    /// in place of the game; <paramref name="replay"/> plays at once, and leaving it ends the run.</summary>
+    public static int RunWindow(GameEngine engine, AppOptions options, FrameStats? stats, RecorderHandoff recording, StopSignal stop, TextWriter stderr,
+        bool sceneLoaded = false, JumpReplay? replay = null)
     {
         RaylibWindow window;
         try
@@ -86,6 +88,9 @@ internal static class GameLoop
             if (device is not null || recorder is not null)
                 engine.Audio.SetBackend(new SoftwareMixer(device, recorder));
             using var phases = new JumpPhases(engine);
+            using var replays = new ReplayHost(window.Show, engine, quitOnLeave: replay is not null);
+            if (replay is not null)
+                replays.Request(replay);
             if (!sceneLoaded)
                 engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;
@@ -95,7 +100,7 @@ internal static class GameLoop
                 stats?.Begin(engine);
                 phases.BeforeFrame();
                 var dt = window.BeginFrame();
-                engine.Frame(dt);
+                replays.Frame(dt);
                 window.EndFrame(frame);
                 phases.AfterFrame(frame);
                 stats?.End(engine, frame, phases.Current);

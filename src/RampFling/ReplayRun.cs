@@ -1,4 +1,5 @@
 using System.Text;
+using RampFling.Engine;
 
 namespace RampFling;
 
@@ -19,19 +20,15 @@ internal static class ReplayRun
         return replay;
     }
 
-    /// <summary>Plays the replay in the window at its own pace, in an engine that saves nothing, until its outcome's moment or the window closes.</summary>
+    /// <summary>Plays the replay in the window with the player's controls, in an engine that saves nothing, until the player leaves it or the window closes.</summary>
     public static int Window(AppOptions options, TextWriter stderr)
     {
         if (Load(options.ReplayPath!, stderr) is not { } replay)
             return AppCommandLine.BadUsage;
-        using var sim = new ReplaySimulation(replay, headless: false);
+        // The window's own engine holds no scene: the replay's engine is shown in its place.
+        using var host = new GameEngine(new EngineOptions { ProductName = Composition.ProductName, Headless = false, Seed = replay.Seed });
         using var recording = new RecorderHandoff(null);
-        sim.Engine.FrameEnded += e =>
-        {
-            if (sim.Step >= replay.OutcomeStep)
-                e.Quit();
-        };
-        return GameLoop.RunWindow(sim.Engine, options, null, recording, new StopSignal(), stderr, sceneLoaded: true);
+        return GameLoop.RunWindow(host, options, null, recording, new StopSignal(), stderr, sceneLoaded: true, replay: replay);
     }
 
     public static int Headless(AppOptions options, TextWriter stdout, TextWriter stderr)

@@ -50,7 +50,7 @@ internal static class WindowHost
     }
 
     // The screenshot is an 8-bit RGBA or RGB PNG without interlacing, as raylib writes it.
-    private static (int, int, byte[]) ReadPng(string path)
+    internal static (int, int, byte[]) ReadPng(string path)
     {
         var file = File.ReadAllBytes(path);
         var pos = 8;

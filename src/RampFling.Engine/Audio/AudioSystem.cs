@@ -12,6 +12,7 @@ public sealed partial class AudioSystem(GameEngine engine, bool headless) : IDis
     private IAudioBackend backend = NullAudioBackend.Instance;
     private int nextVoice;
     private bool devicePaused;
+    private bool held;
     private bool disposed;
 
     /// <summary>The game's mixer with the Music and Sound groups.</summary>
@@ -56,11 +57,25 @@ public sealed partial class AudioSystem(GameEngine engine, bool headless) : IDis
         }
     }
 
+    /// <summary>
+    /// Holds every voice where it is (true) while the engine is not framed, such as while another engine has the
+    /// window; false lets them go on. Behaviours are not told, unlike a pause of the app.
+    /// </summary>
+    public void Hold(bool hold)
+    {
+        if (disposed || held == hold)
+            return;
+        held = hold;
+        var paused = engine.IsPaused || held;
+        if (paused != devicePaused)
+            SetDevicePaused(paused);
+    }
+
     internal void Update(float dt)
     {
         if (disposed)
             return;
-        var paused = engine.IsPaused;
+        var paused = engine.IsPaused || held;
         if (paused != devicePaused)
             SetDevicePaused(paused);
         for (var i = 0; i < sources.Count; i++)

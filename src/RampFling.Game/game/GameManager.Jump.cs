@@ -65,7 +65,12 @@ public sealed partial class GameManager
         if (outcomeMade)
             return;
         outcomeMade = true;
-        var outcome = new JumpOutcome(
+        JumpEvents.RaiseFinished(MakeOutcome(page));
+    }
+
+    /// <summary>The jump's outcome as the result page <paramref name="page"/> shows it now.</summary>
+    internal JumpOutcome MakeOutcome(LevelCompletePage page) =>
+        new(
             jumpLevel,
             jumpVehicle,
             jumpRamp,
@@ -84,8 +89,6 @@ public sealed partial class GameManager
             [.. obstaclesHit],
             GlobalVariables.UnlockedLevels,
             Time.TimeSinceStart - jumpStartedAt);
-        JumpEvents.RaiseFinished(outcome);
-    }
 
     /// <summary>A clear unlocks and selects the next level before the page is left, so the choice is kept from the start.</summary>
     private void BeginJump()

@@ -25,6 +25,9 @@ public sealed class LevelCompletePage : Page
     public GameObject? ParticleObj;
     public Text? DistanceText;
 
+    /// <summary>Plays the jump just finished again; shown only where a replay can be watched.</summary>
+    public Button? ReplayButton;
+
     /// <summary>The level's best distance, or "NEW BEST!" with the old one when this jump beat it.</summary>
     public Text? BestText;
     public float currentTotalScore;
@@ -75,6 +78,7 @@ public sealed class LevelCompletePage : Page
     {
         currentTotalScore = 0;
         NextLevelButton?.SetActive(false);
+        ReplayButton?.GameObject.SetActive(ReplayRequest.Available);
         ShowBest();
         if (GameManager.Instance is { IsLevelCleared: true })
         {
@@ -162,6 +166,14 @@ public sealed class LevelCompletePage : Page
 
     /// <summary>Credits the total once more; the scene binds no control to it, since opening the page already paid.</summary>
     public void ActualAmountButton() => GlobalVariables.GameCoins += (int)MathF.Round(currentTotalScore);
+
+    /// <summary>Watches this jump again; the page stays as it is underneath, so leaving the replay comes back here.</summary>
+    public void PlayReplay()
+    {
+        ButtonClickSound();
+        if (GameManager.Instance is { } gm && ReplayRecorder.Capture(gm.MakeOutcome(this)) is { } replay)
+            ReplayRequest.Play(replay);
+    }
 
     public void NextButtonClicked()
     {

@@ -129,6 +129,7 @@ public sealed partial class GameUi
         page.DistanceSlider.FillRect = fill.RectTransform;
         page.DistanceSlider.Interactable = false;
         page.BestText = Label("BestText", panel, Top, new Vector2(-150, -200), new Vector2(400, 36), "", 26, TextAnchor.MiddleLeft, Gold);
+        page.ReplayButton = SlicedButton("ReplayButton", panel, Top, new Vector2(262, -121), new Vector2(160, 50), "REPLAY", ProgressionArt.Blue, page.PlayReplay, 28);
         page.MaximumDistance = Label("MaximumDistance", panel, Top, new Vector2(250, -200), new Vector2(160, 36), "500m", 26, TextAnchor.MiddleRight);
         var sparkle = Image("ParticleObj", slider.Transform, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 48), UiSprites.Star);
         page.ParticleObj = sparkle.GameObject;

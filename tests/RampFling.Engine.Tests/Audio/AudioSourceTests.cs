@@ -119,6 +119,27 @@ public sealed class AudioSourceTests : EngineTest
         Assert.Equal(0.5f, s.Time, 0.001f);
     }
 
+    [Fact]
+    public void A_hold_pauses_the_voices_at_once_keeps_them_through_frames_and_lets_them_go_on()
+    {
+        var device = new RecordingBackend();
+        Engine.Audio.SetBackend(device);
+        var s = Source();
+        s.Loop = true;
+        s.Play();
+        Frames(15);
+        // Held while another engine has the window: this one is not framed, so the hold cannot wait for a frame.
+        Engine.Audio.Hold(true);
+        Assert.Equal($"pause {s.Voice}", device.Calls[^1]);
+        Frames(60);
+        Assert.DoesNotContain($"resume {s.Voice}", device.Calls);
+        Assert.Equal(0.25f, s.Time, 0.001f);
+        Engine.Audio.Hold(false);
+        Assert.Equal($"resume {s.Voice}", device.Calls[^1]);
+        Frames(15);
+        Assert.Equal(0.5f, s.Time, 0.001f);
+    }
+
     [Theory]
     [InlineData(0.4f, 0.4f)]
     [InlineData(-0.5f, 0f)]

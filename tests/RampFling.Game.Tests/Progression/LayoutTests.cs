@@ -46,7 +46,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
             best = best is null || o.Distance > best.Distance ? o : best;
         }
         new ReplayStore(recordsDir).Save(new JumpReplay(JumpReplay.CurrentGameVersion, 1, 0, 0, 0, 40, 1, 0.02f, [5, 400], 900, 1300, best!));
-        ReplayRequest.Player = _ => { };
+        // As in the window, where the result and stats pages offer their replays.
+        ReplayRequest.Player = static _ => { };
         BuildUi((scene, ui) => scene.CreateGameObject("DailyMissionHandler").AddComponent<DailyMissionHandler>().GiftBox = ui.GiftBoxMarker);
     }
 
@@ -91,6 +92,8 @@ public sealed class LayoutTests : ProgressionTest, IDisposable
             var page = Ui.Switcher.Pages[(int)p];
             Assert.True(page.IsActive, p + " shows");
             faults.AddRange(Faults(page.GameObject, banner, p.ToString()));
+            if (p == AllPages.Finished)
+                Assert.True(Ui.Result.ReplayButton!.GameObject.ActiveInHierarchy, "the result page shows its replay button");
             if (p == AllPages.VehicleSelection)
             {
                 Press(Ui.Vehicles.TabButton[1]);

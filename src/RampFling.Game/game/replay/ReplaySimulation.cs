@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using RampFling.Engine;
+using Velmora.ZentrixSDK.Appsflyer;
+using Velmora.ZentrixSDK.Firebase;
+using Velmora.ZentrixSDK.Ironsrc;
 
 /// <summary>What a re-simulated jump did, beside what its replay recorded.</summary>
 public sealed record ReplayCheck(JumpReplay Replay, JumpOutcome Simulated, double WallSeconds)
@@ -60,6 +63,10 @@ public sealed class ReplaySimulation : IDisposable
         GlobalVariables.ResetScoreValues();
         GlobalVariables.CurrentUpgrade = replay.Upgrade;
         GlobalVariables.BonusLevel = replay.BonusLevel;
+        // The outside services installed for the game on this flow stay the game's: a replay sends nothing and shows no ad.
+        FirebaseSdk.Reset();
+        AppsFlyerSdk.Reset();
+        IronSourceSdk.Reset();
         SceneCatalog.RegisterAll(Engine);
         JumpFinger.Current.Play(replay.Transitions);
         // The run is shown from the in-game page, as it was played, not under the menu (the page moves no body).

@@ -141,20 +141,30 @@ public sealed class ReplayRecorder
         return recorder;
     }
 
-    private void OnFinished(JumpOutcome outcome)
+    /// <summary>
+    /// The current engine's jump so far as a replay with <paramref name="outcome"/>, its outcome made now; null
+    /// for a jump played back from a replay or one whose finger changed too often to be kept.
+    /// </summary>
+    public static JumpReplay? Capture(JumpOutcome outcome)
     {
         var finger = JumpFinger.Current;
         if (finger.IsPlayback)
-            return;
+            return null;
         if (finger.Overflowed)
         {
             Log.Warning("The jump's finger changed too often to be recorded; it has no replay.");
-            return;
+            return null;
         }
-        var gm = GameManager.Instance;
-        var replay = new JumpReplay(JumpReplay.CurrentGameVersion, engine.Options.Seed, outcome.Level, outcome.Vehicle, outcome.Ramp,
-            outcome.Upgrade, outcome.BonusLevel, Time.FixedDeltaTime, finger.Transitions.ToArray(), gm?.EndStep ?? 0,
+        return new JumpReplay(JumpReplay.CurrentGameVersion, GameEngine.RequireCurrent().Options.Seed, outcome.Level, outcome.Vehicle, outcome.Ramp,
+            outcome.Upgrade, outcome.BonusLevel, Time.FixedDeltaTime, finger.Transitions.ToArray(), GameManager.Instance?.EndStep ?? 0,
             Time.FixedStepsSinceSceneLoad, outcome);
+    }
+
+    private void OnFinished(JumpOutcome outcome)
+    {
+        using var scope = engine.Enter();
+        if (Capture(outcome) is not { } replay)
+            return;
         try
         {
             LastPath = store.Save(replay);
