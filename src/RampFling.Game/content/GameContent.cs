@@ -67,7 +67,7 @@ public static class GameContent
         ("sounds", () =>
         {
             foreach (var b in GameSounds.Builders)
-                b();
+                _ = b().Pcm16Samples;
         }),
         ("music menu", () => _ = GameMusic.Build(0).Pcm16Samples),
         ("music play", () => _ = GameMusic.Build(1).Pcm16Samples),

@@ -97,23 +97,29 @@ public static class GameSounds
     /// <summary>Builds that can run side by side (each one's own work), for preloading.</summary>
     internal static IEnumerable<Action> PreloadWork()
     {
-        yield return () => _ = ButtonClick;
-        yield return () => _ = UpgradeButton;
-        yield return () => _ = ClaimButton;
-        yield return () => _ = BoosterLoop;
-        yield return () => _ = BeforeRampClips;
-        yield return () => _ = AfterRampClip;
-        yield return () => _ = HurrySound;
-        yield return () => _ = ChokingSound;
-        yield return () => _ = LaughSound;
-        yield return () => _ = ScreamingSoundClips;
-        yield return () => _ = PainSounds;
-        yield return () => _ = BodyFallSounds;
-        yield return () => _ = WaterSplash;
-        yield return () => _ = RollingLoop;
-        yield return () => _ = MotorLoop;
-        yield return () => _ = WindLoop;
-        yield return () => _ = LandingCrunch;
+        yield return () => Render(ButtonClick);
+        yield return () => Render(UpgradeButton);
+        yield return () => Render(ClaimButton);
+        yield return () => Render(BoosterLoop);
+        yield return () => Render(BeforeRampClips);
+        yield return () => Render(AfterRampClip);
+        yield return () => Render(HurrySound);
+        yield return () => Render(ChokingSound);
+        yield return () => Render(LaughSound);
+        yield return () => Render(ScreamingSoundClips);
+        yield return () => Render(PainSounds);
+        yield return () => Render(BodyFallSounds);
+        yield return () => Render(WaterSplash);
+        yield return () => Render(RollingLoop);
+        yield return () => Render(MotorLoop);
+        yield return () => Render(WindLoop);
+        yield return () => Render(LandingCrunch);
+    }
+
+    private static void Render(params IEnumerable<AudioClip> clips)
+    {
+        foreach (var c in clips)
+            _ = c.Pcm16Samples;
     }
 
     private static Lazy<AudioClip> Entry(Func<AudioClip> build) => new(build);
@@ -297,19 +303,21 @@ public static class GameSounds
         return Clip("BodyFall" + (variant + 1), b);
     }
 
-    private static AudioClip Voiced(string name, SynthVoice voice, float peak = 0.85f, float drive = 1.3f)
-    {
-        var b = voice.Render();
-        var norm = 0f;
-        foreach (var s in b)
-            norm = MathF.Max(norm, MathF.Abs(s));
-        var k = norm > 0 ? 1 / norm : 0;
-        var t = MathF.Tanh(drive);
-        for (var i = 0; i < b.Length; i++)
-            b[i] = MathF.Tanh(b[i] * k * drive) / t;
-        Finish(b, peak);
-        return Clip(name, b);
-    }
+    // The voices are most of the sounds' making: each is rendered when first heard, or by the preload.
+    private static AudioClip Voiced(string name, SynthVoice voice, float peak = 0.85f, float drive = 1.3f) =>
+        new(name, voice.Frames, 1, Rate, () =>
+        {
+            var b = voice.Render();
+            var norm = 0f;
+            foreach (var s in b)
+                norm = MathF.Max(norm, MathF.Abs(s));
+            var k = norm > 0 ? 1 / norm : 0;
+            var t = MathF.Tanh(drive);
+            for (var i = 0; i < b.Length; i++)
+                b[i] = MathF.Tanh(b[i] * k * drive) / t;
+            Finish(b, peak);
+            return Pcm16(b);
+        });
 
     private static AudioClip BuildPain(int variant)
     {
