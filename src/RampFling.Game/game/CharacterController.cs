@@ -112,12 +112,18 @@ public sealed class CharacterController : Behaviour
         // The car too, parked by the touch input from now on; tipped over, its wheels can keep it turning on the spot.
         if (RampFling.VehicleKit.VehicleSceneManager.Instance?.ActivePlayerVehicle is { } vehicle)
             Settle(vehicle.Rigid);
+        // And whatever the jump knocked over: an obstacle lying still would stay awake a second longer.
+        foreach (var body in GameObject.Engine.Physics.Bodies)
+        {
+            if (!body.IsKinematic && !body.IsSleeping)
+                Settle(body);
+        }
     }
 
     private static void Settle(Rigidbody body)
     {
         body.SleepThreshold = (0.5f, 6f);
-        body.SleepDelay = 0.3f;
+        body.SleepDelay = 0.2f;
     }
 
     public void PlayBodyFallSound()
