@@ -40,4 +40,31 @@ public sealed class ResultPageMotionTests : GameTest
         Assert.True(button.ActiveSelf, "the next button appeared");
         Assert.True(button.Transform.LocalScale.X > 0.5f, $"and grew to {button.Transform.LocalScale}");
     }
+
+    [Fact]
+    public void A_rider_come_to_rest_stops_being_simulated_within_a_second()
+    {
+        SceneCatalog.RegisterAll(Engine);
+        AutoplayBot.Install(Engine, new AutoplayOptions { Jumps = 1 });
+        var rested = false;
+        void OnRest(CharacterController c) => rested = true;
+        JumpEvents.CameToRest += OnRest;
+        try
+        {
+            Engine.Scenes.LoadSceneNow(SceneCatalog.StartScene);
+            Assert.True(Engine.RunUntil(() => rested, 120f, 1f / 50f), "the rider came to rest");
+        }
+        finally
+        {
+            JumpEvents.CameToRest -= OnRest;
+        }
+        // A limb trembling on its joint must not keep the settled body awake for long.
+        var steps = 0;
+        while (Engine.Physics.Bodies.Any(b => !b.IsSleeping && !b.IsKinematic) && steps < 200)
+        {
+            Engine.Frame(1f / 50f);
+            steps++;
+        }
+        Assert.True(steps <= 50, $"the world slept {steps} steps after the rest");
+    }
 }

@@ -95,7 +95,7 @@ public sealed class GameEngine : IDisposable
     private IRenderBackend renderer = NullRenderBackend.Instance;
 
     /// <summary>Raised when <see cref="Renderer"/> is replaced, for work that waits for frames to be drawn.</summary>
-    internal event Action? RendererChanged;
+    public event Action? RendererChanged;
 
     public SettingsStore Settings { get; }
 

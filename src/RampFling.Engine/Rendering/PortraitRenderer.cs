@@ -95,6 +95,9 @@ public static class PortraitRenderer
         ArgumentNullException.ThrowIfNull(backend);
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(target);
+        // The null backend draws nothing, so the shot is not worth composing.
+        if (backend is NullRenderBackend)
+            return false;
         view ??= new PortraitView();
         if (parts.Count == 0)
             return backend.RenderToTexture(parts, new PortraitCamera(Matrix4x4.Identity, 1, Vector2.Zero), view.Lighting, target);

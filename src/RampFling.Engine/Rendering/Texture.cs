@@ -6,6 +6,10 @@ namespace RampFling.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+    private Action<byte[]>? paint;
+    private readonly Lock? painting;
+
     public Texture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -13,7 +17,23 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> fills the first time anything reads them, once, on
+    /// whichever thread asks: an image nobody draws (a headless run's skins and sprites) is never painted.
+    /// </summary>
+    public Texture(string name, int width, int height, Action<byte[]> paint)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentNullException.ThrowIfNull(paint);
+        Name = name;
+        Width = width;
+        Height = height;
+        this.paint = paint;
+        painting = new Lock();
     }
 
     public string Name { get; }
@@ -23,7 +43,10 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>Width × height × 4 bytes: R, G, B, A.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? Paint();
+
+    /// <summary>False while a texture painted on first use has not been painted yet.</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) is not null;
 
     /// <summary>Repeat outside 0..1 (ramp skins, scrolling water) rather than clamp. Default value: true.</summary>
     public bool Repeat { get; set; } = true;
@@ -32,6 +55,20 @@ public sealed class Texture
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    private byte[] Paint()
+    {
+        lock (painting!)
+        {
+            if (pixels is { } done)
+                return done;
+            var fresh = new byte[Width * Height * 4];
+            paint!(fresh);
+            paint = null;
+            Volatile.Write(ref pixels, fresh);
+            return fresh;
+        }
+    }
 
     public void SetPixel(int x, int y, Color c)
     {

@@ -252,7 +252,22 @@ internal sealed class ContentCanvas
     public Texture ToTexture(string name)
     {
         var t = new Texture(name, Width, Height) { Repeat = false };
-        var dst = t.Pixels;
+        WriteTo(t.Pixels);
+        return t;
+    }
+
+    /// <summary>A texture that <paramref name="draw"/> paints on a fresh canvas the first time its pixels are read.</summary>
+    public static Texture Deferred(string name, int width, int height, Action<ContentCanvas> draw) =>
+        new(name, width, height, dst =>
+        {
+            var c = new ContentCanvas(width, height);
+            draw(c);
+            c.WriteTo(dst);
+        })
+        { Repeat = false };
+
+    private void WriteTo(byte[] dst)
+    {
         for (var i = 0; i < Width * Height; i++)
         {
             var a = px[(i * 4) + 3];
@@ -262,7 +277,6 @@ internal sealed class ContentCanvas
             dst[(i * 4) + 2] = ToByte(px[(i * 4) + 2] * inv);
             dst[(i * 4) + 3] = ToByte(a);
         }
-        return t;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);

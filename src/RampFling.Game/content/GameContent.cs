@@ -7,17 +7,17 @@ using RampFling.Engine.Audio;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Builds every texture, sprite, sound and music track now (in parallel) if not yet built.</summary>
+    /// <summary>Builds and paints every texture, sprite, sound and music track now (in parallel) if not yet built.</summary>
     public static void Preload()
     {
         var work = new List<Action>();
         for (var i = 0; i < RampSkins.Count; i++)
         {
             var k = i;
-            work.Add(() => RampSkins.Thumbnail(k));
+            work.Add(() => _ = RampSkins.Thumbnail(k).Texture.Pixels);
         }
-        foreach (var s in UiSprites.All)
-            work.Add(() => s());
+        foreach (var s in UiSprites.All.Concat(ProgressionArt.Drawn))
+            work.Add(() => _ = s().Texture.Pixels);
         work.AddRange(GameSounds.PreloadWork());
         for (var i = 0; i < GameMusic.Count; i++)
         {
@@ -57,17 +57,17 @@ public static class GameContent
         ("ramp skins", () =>
         {
             for (var i = 0; i < RampSkins.Count; i++)
-                RampSkins.BuildThumbnail(i, RampSkins.Build(i));
+                _ = RampSkins.BuildThumbnail(i, RampSkins.Build(i)).Texture.Pixels;
         }),
         ("ui sprites", () =>
         {
             for (var i = 0; i < UiSprites.All.Count; i++)
-                UiSprites.Draw(i);
+                _ = UiSprites.Draw(i).Texture.Pixels;
         }),
         ("sounds", () =>
         {
             foreach (var b in GameSounds.Builders)
-                b();
+                _ = b().Pcm16Samples;
         }),
         ("music menu", () => _ = GameMusic.Build(0).Pcm16Samples),
         ("music play", () => _ = GameMusic.Build(1).Pcm16Samples),

@@ -97,30 +97,45 @@ public static class GameSounds
     /// <summary>Builds that can run side by side (each one's own work), for preloading.</summary>
     internal static IEnumerable<Action> PreloadWork()
     {
-        yield return () => _ = ButtonClick;
-        yield return () => _ = UpgradeButton;
-        yield return () => _ = ClaimButton;
-        yield return () => _ = BoosterLoop;
-        yield return () => _ = BeforeRampClips;
-        yield return () => _ = AfterRampClip;
-        yield return () => _ = HurrySound;
-        yield return () => _ = ChokingSound;
-        yield return () => _ = LaughSound;
-        yield return () => _ = ScreamingSoundClips;
-        yield return () => _ = PainSounds;
-        yield return () => _ = BodyFallSounds;
-        yield return () => _ = WaterSplash;
-        yield return () => _ = RollingLoop;
-        yield return () => _ = MotorLoop;
-        yield return () => _ = WindLoop;
-        yield return () => _ = LandingCrunch;
+        yield return () => Render(ButtonClick);
+        yield return () => Render(UpgradeButton);
+        yield return () => Render(ClaimButton);
+        yield return () => Render(BoosterLoop);
+        yield return () => Render(BeforeRampClips);
+        yield return () => Render(AfterRampClip);
+        yield return () => Render(HurrySound);
+        yield return () => Render(ChokingSound);
+        yield return () => Render(LaughSound);
+        yield return () => Render(ScreamingSoundClips);
+        yield return () => Render(PainSounds);
+        yield return () => Render(BodyFallSounds);
+        yield return () => Render(WaterSplash);
+        yield return () => Render(RollingLoop);
+        yield return () => Render(MotorLoop);
+        yield return () => Render(WindLoop);
+        yield return () => Render(LandingCrunch);
+    }
+
+    private static void Render(params IEnumerable<AudioClip> clips)
+    {
+        foreach (var c in clips)
+            _ = c.Pcm16Samples;
     }
 
     private static Lazy<AudioClip> Entry(Func<AudioClip> build) => new(build);
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 
-    private static AudioClip BuildButtonClick()
+    /// <summary>
+    /// A clip of <paramref name="seconds"/> that <paramref name="build"/> synthesises when it is first heard (or
+    /// preloaded): nothing plays headless without a recording, so such a run makes none of them.
+    /// </summary>
+    private static AudioClip Later(string name, float seconds, Func<AudioClip> build) =>
+        new(name, (int)(seconds * Rate), 1, Rate, () => build().Pcm16Samples.ToArray());
+
+    private static AudioClip BuildButtonClick() => Later("ButtonClick", 0.09f, RenderButtonClick);
+
+    private static AudioClip RenderButtonClick()
     {
         var b = Buffer(0.09f);
         var noise = new SynthNoise(1);
@@ -155,7 +170,9 @@ public static class GameSounds
         }
     }
 
-    private static AudioClip BuildUpgrade()
+    private static AudioClip BuildUpgrade() => Later("UpgradeButton", 0.9f, RenderUpgrade);
+
+    private static AudioClip RenderUpgrade()
     {
         var b = Buffer(0.9f);
         float[] notes = [72, 76, 79, 84, 88];
@@ -177,7 +194,9 @@ public static class GameSounds
         return Clip("UpgradeButton", b);
     }
 
-    private static AudioClip BuildClaim()
+    private static AudioClip BuildClaim() => Later("ClaimButton", 1.0f, RenderClaim);
+
+    private static AudioClip RenderClaim()
     {
         var b = Buffer(1.0f);
         float[] partials = [1f, 2.76f, 5.4f, 8.93f];
@@ -208,7 +227,9 @@ public static class GameSounds
         return Clip("ClaimButton", b);
     }
 
-    private static AudioClip BuildBooster()
+    private static AudioClip BuildBooster() => Later("BoosterLoop", 2f, RenderBooster);
+
+    private static AudioClip RenderBooster()
     {
         const float loop = 2f;
         const float fade = 0.25f;
@@ -258,7 +279,9 @@ public static class GameSounds
         return Clip("BoosterLoop", outBuf);
     }
 
-    private static AudioClip BuildThud(int variant)
+    private static AudioClip BuildThud(int variant) => Later("BodyFall" + (variant + 1), 0.45f, () => RenderThud(variant));
+
+    private static AudioClip RenderThud(int variant)
     {
         var rnd = new ContentRandom(10 + (ulong)variant);
         var pitch = 0.85f + (variant * 0.1f);
@@ -297,19 +320,21 @@ public static class GameSounds
         return Clip("BodyFall" + (variant + 1), b);
     }
 
-    private static AudioClip Voiced(string name, SynthVoice voice, float peak = 0.85f, float drive = 1.3f)
-    {
-        var b = voice.Render();
-        var norm = 0f;
-        foreach (var s in b)
-            norm = MathF.Max(norm, MathF.Abs(s));
-        var k = norm > 0 ? 1 / norm : 0;
-        var t = MathF.Tanh(drive);
-        for (var i = 0; i < b.Length; i++)
-            b[i] = MathF.Tanh(b[i] * k * drive) / t;
-        Finish(b, peak);
-        return Clip(name, b);
-    }
+    // The voices are most of the sounds' making: each is rendered when first heard, or by the preload.
+    private static AudioClip Voiced(string name, SynthVoice voice, float peak = 0.85f, float drive = 1.3f) =>
+        new(name, voice.Frames, 1, Rate, () =>
+        {
+            var b = voice.Render();
+            var norm = 0f;
+            foreach (var s in b)
+                norm = MathF.Max(norm, MathF.Abs(s));
+            var k = norm > 0 ? 1 / norm : 0;
+            var t = MathF.Tanh(drive);
+            for (var i = 0; i < b.Length; i++)
+                b[i] = MathF.Tanh(b[i] * k * drive) / t;
+            Finish(b, peak);
+            return Pcm16(b);
+        });
 
     private static AudioClip BuildPain(int variant)
     {
@@ -428,7 +453,9 @@ public static class GameSounds
         return Voiced("Laugh", v);
     }
 
-    private static AudioClip BuildSplash()
+    private static AudioClip BuildSplash() => Later("WaterSplash", 1.5f, RenderSplash);
+
+    private static AudioClip RenderSplash()
     {
         var b = Buffer(1.5f);
         var noise = new SynthNoise(50);
@@ -492,7 +519,9 @@ public static class GameSounds
         return output;
     }
 
-    private static AudioClip BuildRolling()
+    private static AudioClip BuildRolling() => Later("RollingLoop", 1f, RenderRolling);
+
+    private static AudioClip RenderRolling()
     {
         // Eight bumps a second: a wheel's seam or a tile's joint passing under it at this speed.
         const float loop = 1f;
@@ -520,7 +549,9 @@ public static class GameSounds
         return Clip("RollingLoop", FoldIntoLoop(b, loop, fade, 0.7f));
     }
 
-    private static AudioClip BuildMotor()
+    private static AudioClip BuildMotor() => Later("MotorLoop", 1f, RenderMotor);
+
+    private static AudioClip RenderMotor()
     {
         // A single cylinder firing 40 times a second, a whole number of times in the loop.
         const float loop = 1f;
@@ -550,7 +581,9 @@ public static class GameSounds
         return Clip("MotorLoop", FoldIntoLoop(b, loop, fade, 0.7f));
     }
 
-    private static AudioClip BuildWind()
+    private static AudioClip BuildWind() => Later("WindLoop", 3f, RenderWind);
+
+    private static AudioClip RenderWind()
     {
         const float loop = 3f;
         const float fade = 0.4f;
@@ -579,7 +612,9 @@ public static class GameSounds
         return Clip("WindLoop", FoldIntoLoop(b, loop, fade, 0.65f));
     }
 
-    private static AudioClip BuildCrunch()
+    private static AudioClip BuildCrunch() => Later("LandingCrunch", 0.9f, RenderCrunch);
+
+    private static AudioClip RenderCrunch()
     {
         var b = Buffer(0.9f);
         var noise = new SynthNoise(64);

@@ -35,10 +35,11 @@ internal enum SynthDrum
 /// </summary>
 internal sealed class MusicSequencer
 {
-    private readonly float[] left;
-    private readonly float[] right;
-    private readonly float[] reverbSend;
-    private readonly float[] delaySend;
+    // The mix buses exist only while the loop is mixed: a composed track nobody plays holds no samples.
+    private float[] left = [];
+    private float[] right = [];
+    private float[] reverbSend = [];
+    private float[] delaySend = [];
     private readonly Dictionary<(SynthInstrument, int, int), float[]> notes = [];
     private readonly Dictionary<SynthDrum, float[]> drums = [];
     private readonly Dictionary<(SynthInstrument, string, int, float), (float[] Left, float[] Right)> chords = [];
@@ -51,10 +52,6 @@ internal sealed class MusicSequencer
         BeatsPerBar = beatsPerBar;
         Beats = bars * beatsPerBar;
         Frames = (int)MathF.Round(Beats * SecondsPerBeat * Rate);
-        left = new float[Frames];
-        right = new float[Frames];
-        reverbSend = new float[Frames];
-        delaySend = new float[Frames];
         this.seed = seed;
     }
 
@@ -247,6 +244,10 @@ internal sealed class MusicSequencer
     public float[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
     {
         RenderAll();
+        left = new float[Frames];
+        right = new float[Frames];
+        reverbSend = new float[Frames];
+        delaySend = new float[Frames];
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
             layers[i] = LayerOf(events[i]);

@@ -53,8 +53,12 @@ public static class RampSkins
             8 => Candy,
             _ => Ice,
         };
-        var t = new Texture("RampSkin_" + names[index].Replace(" ", "", StringComparison.Ordinal), Size, Size) { Repeat = true };
-        var p = t.Pixels;
+        return new Texture("RampSkin_" + names[index].Replace(" ", "", StringComparison.Ordinal), Size, Size, p => Paint(pixel, p)) { Repeat = true };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Paint(Func<int, int, Vector3> pixel, byte[] p)
+    {
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
@@ -67,7 +71,6 @@ public static class RampSkins
                 p[i + 3] = 255;
             }
         }
-        return t;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
@@ -361,7 +364,12 @@ public static class RampSkins
     internal static Sprite BuildThumbnail(int index, Texture skin)
     {
         const int size = 128;
-        var canvas = new ContentCanvas(size, size);
+        var name = "RampThumb_" + index;
+        return new Sprite(name, ContentCanvas.Deferred(name, size, size, canvas => DrawThumbnail(canvas, skin)));
+    }
+
+    private static void DrawThumbnail(ContentCanvas canvas, Texture skin)
+    {
         var card = ContentShape.Box(64, 64, 60, 60, 18);
         canvas.Fill(card.Offset(3), 0x2A2233);
         canvas.Fill(card, ContentCanvas.Vertical(0x7FD3FF, 0xD8F1FF, 6, 80));
@@ -393,7 +401,6 @@ public static class RampSkins
                 1);
         });
         canvas.Gloss(card, 0.25f);
-        return new Sprite("RampThumb_" + index, canvas.ToTexture("RampThumb_" + index));
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

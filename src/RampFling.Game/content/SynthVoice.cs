@@ -85,14 +85,22 @@ internal sealed class SynthVoice(float basePitch, ulong seed)
         return this;
     }
 
+    /// <summary>How many samples <see cref="Render"/> makes, known without rendering.</summary>
+    public int Frames
+    {
+        get
+        {
+            var total = 0;
+            foreach (var s in segments)
+                total += (int)(s.Seconds * SynthDsp.Rate);
+            return total + (int)(0.08f * SynthDsp.Rate);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render()
     {
-        var total = 0;
-        foreach (var s in segments)
-            total += (int)(s.Seconds * SynthDsp.Rate);
-        var tail = (int)(0.08f * SynthDsp.Rate);
-        var output = new float[total + tail];
+        var output = new float[Frames];
         var noise = new SynthNoise(seed);
         var wander = new SynthNoise(seed ^ 0x5A5A);
         var fric = default(Svf);

@@ -139,9 +139,7 @@ public static partial class UiSprites
 
         public Sprite Build()
         {
-            var c = new ContentCanvas(width, height);
-            draw(c);
-            return new Sprite(name, c.ToTexture(name));
+            return new Sprite(name, ContentCanvas.Deferred(name, width, height, draw));
         }
     }
 }

@@ -99,21 +99,31 @@ public sealed class CharacterController : Behaviour
     /// <summary>
     /// Once the jump has ended the body only lies there; a limb that keeps trembling on its joint would keep
     /// the whole ragdoll awake, simulated at its full cost, until the scene ends. Slower than a walk counts as
-    /// still from now on.
+    /// still from now on (a limb's turn measured at its surface: a head's 6 rad/s is about 0.6 m/s).
     /// </summary>
     private void LetSettle()
     {
         foreach (var body in _allrigidbodies)
+        {
             Settle(body);
+            // The rider lies still; only the car may still roll fast enough to need the sweep.
+            body.ContinuousCollision = false;
+        }
         // The car too, parked by the touch input from now on; tipped over, its wheels can keep it turning on the spot.
         if (RampFling.VehicleKit.VehicleSceneManager.Instance?.ActivePlayerVehicle is { } vehicle)
             Settle(vehicle.Rigid);
+        // And whatever the jump knocked over: an obstacle lying still would stay awake a second longer.
+        foreach (var body in GameObject.Engine.Physics.Bodies)
+        {
+            if (!body.IsKinematic && !body.IsSleeping)
+                Settle(body);
+        }
     }
 
     private static void Settle(Rigidbody body)
     {
-        body.SleepThreshold = (0.5f, 3f);
-        body.SleepDelay = 0.5f;
+        body.SleepThreshold = (0.5f, 6f);
+        body.SleepDelay = 0.2f;
     }
 
     public void PlayBodyFallSound()

@@ -29,7 +29,12 @@ public static class RenderedPortraits
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Sprites.Length);
         return Sprites[index] ??= new Sprite("Portrait " + VehicleCatalog.All[index].Name,
-            new Texture("Portrait " + VehicleCatalog.All[index].Name, Width, Height) { Repeat = false });
+            new Texture("Portrait " + VehicleCatalog.All[index].Name, Width, Height, Blank) { Repeat = false });
+    }
+
+    // Blank until drawn, and headless never read: the pixels are made when something first asks for them.
+    private static void Blank(byte[] pixels)
+    {
     }
 
     public static bool IsRendered(int index) => (uint)index < (uint)Rendered.Length && Rendered[index];
@@ -41,8 +46,11 @@ public static class RenderedPortraits
     public static bool Render(int index, GameObject vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
+        var renderer = GameEngine.RequireCurrent().Renderer;
+        if (renderer is NullRenderBackend)
+            return false;
         var parts = PortraitRenderer.Collect(vehicle.Transform, IsVehiclePart);
-        if (!PortraitRenderer.TryRender(GameEngine.RequireCurrent().Renderer, parts, Sprite(index).Texture, ViewOf(index)))
+        if (!PortraitRenderer.TryRender(renderer, parts, Sprite(index).Texture, ViewOf(index)))
             return false;
         Rendered[index] = true;
         return true;

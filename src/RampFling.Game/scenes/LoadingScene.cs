@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RampFling.Engine;
+using RampFling.Engine.Audio;
 using RampFling.Engine.Rendering;
 using RampFling.Engine.UI;
 using static UiKit;
@@ -26,8 +27,10 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
-        // The game scene after this one needs every texture and clip; start building them now.
-        GameContent.PreloadInBackground();
+        // The game scene after this one needs every texture and clip; start building them now, unless nothing
+        // is drawn or heard (headless, no recording): then what the game asks for is built on first use.
+        if (GameEngine.Current is not { Renderer: NullRenderBackend, Audio.Backend: NullAudioBackend })
+            GameContent.PreloadInBackground();
         var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
         cam.Clear = CameraClear.SolidColor;
         cam.BackgroundColor = Color.FromBytes(18, 28, 64);

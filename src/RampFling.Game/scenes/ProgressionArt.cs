@@ -83,6 +83,13 @@ public static class ProgressionArt
     /// <summary>A gold rounded outline, sliced and drawn hollow round the current level.</summary>
     public static Sprite Frame => frame.Value;
 
+    /// <summary>The sprites drawn here (the sliced UI sprites are the UI set's), for preloading.</summary>
+    internal static IEnumerable<Func<Sprite>> Drawn =>
+    [
+        () => Card, () => CardDark, () => Pill, () => Ribbon, () => Gear, () => Badge, () => Ring, () => Frame,
+        .. Enumerable.Range(0, 12).Select(i => (Func<Sprite>)(() => Vehicle(i))),
+    ];
+
     /// <summary>The silhouette of vehicle <paramref name="index"/> (0..11).</summary>
     public static Sprite Vehicle(int index)
     {
@@ -95,16 +102,12 @@ public static class ProgressionArt
 
     private static Sprite Draw(string name, int w, int h, Action<C> draw)
     {
-        var c = new C(w, h);
-        draw(c);
-        return new Sprite(name, c.ToTexture(name));
+        return new Sprite(name, C.Deferred(name, w, h, draw));
     }
 
     private static Sprite Sliced(string name, int w, int h, float border, Action<C> draw)
     {
-        var c = new C(w, h);
-        draw(c);
-        return new Sprite(name, c.ToTexture(name)) { Border = (border, border, border, border) };
+        return new Sprite(name, C.Deferred(name, w, h, draw)) { Border = (border, border, border, border) };
     }
 
     private static void DrawCard(C c)

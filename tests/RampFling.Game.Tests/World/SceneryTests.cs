@@ -53,10 +53,14 @@ public sealed class SceneryTests : GameTest
     }
 
     [Fact]
-    public void A_shown_level_puts_up_its_still_scenery_and_the_hidden_ones_wait()
+    public void A_shown_level_puts_up_its_still_scenery_once_something_draws_and_the_hidden_ones_wait()
     {
         const int harbour = 4;
         var world = WorldJump.Load(Engine, harbour, everyLevel: true);
+        Frames(1);
+        // Headless nothing is drawn, so nothing is put up; a drawing backend brings the shown level's.
+        Assert.All(world.Levels, l => Assert.DoesNotContain(l.Level!.Transform.Children, c => c.GameObject.Name.StartsWith("Scenery", StringComparison.Ordinal)));
+        Engine.Renderer = new DrawingBackend();
         Frames(1);
         for (var i = 0; i < world.Levels.Count; i++)
         {
@@ -72,5 +76,17 @@ public sealed class SceneryTests : GameTest
             Assert.All(scenery, s => Assert.True(s.GameObject.GetComponent<MeshRenderer>()!.Mesh!.VertexCount is > 0 and <= ushort.MaxValue));
             Assert.Contains(scenery, s => s.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial.Unlit);
         }
+    }
+
+    // Stands for a window's renderer: frames count as drawn.
+    private sealed class DrawingBackend : IRenderBackend
+    {
+        public IFontMetrics Font => ApproximateFontMetrics.Instance;
+
+        public void Render(GameEngine engine)
+        {
+        }
+
+        public bool RenderToTexture(IReadOnlyList<PortraitRenderer.Part> parts, in PortraitCamera camera, PortraitLighting lighting, Texture target) => false;
     }
 }

@@ -155,6 +155,12 @@ public static class LevelBuilder
     /// <summary>Side skirts, rails, the lip's front and the trestle under the deck; looks only.</summary>
     private static void Supports(Transform root, RampProfile profile, LevelDefinition def)
     {
+        WorldParts.Visual("Ramp Frame", root, WorldParts.Keep(def, "Ramp Frame", () => Frame(profile, def)), WorldParts.Painted, Vector3.Zero);
+        WorldParts.Visual("Tower", root, WorldParts.Keep(def, "Tower", () => Tower(profile, def)), WorldParts.Painted, Vector3.Zero);
+    }
+
+    private static Mesh Frame(RampProfile profile, LevelDefinition def)
+    {
         var pal = def.Palette;
         var w = def.Ramp.Width * 0.5f;
         var pts = profile.Points;
@@ -188,13 +194,17 @@ public static class LevelBuilder
         var lip = profile.Lip;
         b.Box(new Vector3(0, lip.Y * 0.5f, lip.X - 0.2f), new Vector3(def.Ramp.Width + 0.4f, lip.Y, 0.4f), pal.Support);
         b.Box(new Vector3(0, lip.Y + 0.02f, lip.X - 0.4f), new Vector3(def.Ramp.Width, 0.08f, 0.8f), new Color(1f, 0.9f, 0.2f), WorldParts.Euler(-def.Ramp.LipAngle, 0, 0));
-        WorldParts.Visual("Ramp Frame", root, b.Build("Ramp Frame"), WorldParts.Painted, Vector3.Zero);
+        return b.Build("Ramp Frame");
+    }
 
+    private static Mesh Tower(RampProfile profile, LevelDefinition def)
+    {
+        var pal = def.Palette;
         var start = profile.Start;
-        var platform = new MeshBuilder()
+        return new MeshBuilder()
             .Box(new Vector3(0, start.Y * 0.5f - 0.3f, start.X - 3), new Vector3(def.Ramp.Width + 6, start.Y - 0.6f, 8), pal.Support * new Color(0.9f, 0.9f, 0.9f))
-            .Box(new Vector3(0, start.Y - 0.35f, start.X - 3), new Vector3(def.Ramp.Width + 6.4f, 0.5f, 8.4f), pal.Platform);
-        WorldParts.Visual("Tower", root, platform.Build("Tower"), WorldParts.Painted, Vector3.Zero);
+            .Box(new Vector3(0, start.Y - 0.35f, start.X - 3), new Vector3(def.Ramp.Width + 6.4f, 0.5f, 8.4f), pal.Platform)
+            .Build("Tower");
     }
 
     /// <summary>Behind and under the ramp: flat, untagged, so driving or falling there releases nobody.</summary>
@@ -211,7 +221,9 @@ public static class LevelBuilder
     }
 
     /// <summary>The landing ground: a height field with mown stripes, tagged "Ground", and a catch floor below it.</summary>
-    private static void LandingGround(Transform root, LevelTerrain terrain, LevelDefinition def)
+    private sealed record GroundMesh(Mesh Visual, Vector3[] Positions, int[] Triangles);
+
+    private static GroundMesh Ground(LevelTerrain terrain, LevelDefinition def)
     {
         var s = def.Terrain;
         var cols = Math.Max(1, (int)MathF.Round(s.Width / s.CellSize));
@@ -253,7 +265,14 @@ public static class LevelBuilder
                 triangles[k++] = up + 1;
             }
         }
-        var go = WorldParts.Visual("Landing Ground", root, b.Build("Landing Ground"), WorldParts.Matte, Vector3.Zero);
+        return new GroundMesh(b.Build("Landing Ground"), positions, triangles);
+    }
+
+    private static void LandingGround(Transform root, LevelTerrain terrain, LevelDefinition def)
+    {
+        var (mesh, positions, triangles) = WorldParts.Keep(def, "Landing Ground", () => Ground(terrain, def));
+        var s = def.Terrain;
+        var go = WorldParts.Visual("Landing Ground", root, mesh, WorldParts.Matte, Vector3.Zero);
         go.Tag = GroundTag;
         var collider = go.AddComponent<MeshCollider>();
         collider.SetTriangles(positions, triangles);

@@ -197,10 +197,41 @@ public sealed class StillScenery : Behaviour
 
     public bool Built { get; private set; }
 
+    private GameEngine? waiting;
+
+    // Only drawn: with the null backend (headless) the props wait for a drawing one, and are never merged.
     protected override void OnEnable()
     {
         if (Built || Definition is null || Plan is null)
             return;
+        var engine = GameObject.Engine;
+        if (engine.Renderer is NullRenderBackend)
+        {
+            if (waiting is null)
+            {
+                waiting = engine;
+                engine.RendererChanged += PutUp;
+            }
+            return;
+        }
+        PutUp();
+    }
+
+    protected override void OnDestroy() => StopWaiting();
+
+    private void StopWaiting()
+    {
+        if (waiting is null)
+            return;
+        waiting.RendererChanged -= PutUp;
+        waiting = null;
+    }
+
+    private void PutUp()
+    {
+        if (Built || IsDestroyed || Definition is null || Plan is null || !GameObject.ActiveInHierarchy || GameObject.Engine.Renderer is NullRenderBackend)
+            return;
+        StopWaiting();
         Built = true;
         foreach (var (name, solid, glow) in LevelScenery.Merged(Definition, Plan))
         {

@@ -56,7 +56,7 @@ public static class VehicleModels
         seat.Transform.LocalPosition = layout.Pelvis - new Vector3(0, CharacterModel.PelvisHeight, 0) + toBody;
         root.AddComponent<VehicleProperties>().CharacterPoint = seat.Transform;
 
-        WorldParts.Visual("Model", body, Model(def).Build(def.Name), WorldParts.Painted, toBody);
+        WorldParts.Visual("Model", body, WorldParts.Keep(def, "Model", () => Model(def).Build(def.Name)), WorldParts.Painted, toBody);
 
         vehicle.WheelRadius = layout.RearWheelRadius;
         var models = root.Transform.GetChild(2);
@@ -66,7 +66,8 @@ public static class VehicleModels
             var r = front ? layout.FrontWheelRadius : layout.RearWheelRadius;
             var side = MathF.Sign(mount.LocalPosition.X);
             var look = WheelLookOf(def, layout, front);
-            var mesh = new MeshBuilder().Wheel(Vector3.Zero, r, layout.WheelWidth, look.Tyre, look.Hub, look.Spokes).Build("Wheel");
+            var mesh = WorldParts.Keep(def, front ? "Front Wheel" : "Rear Wheel",
+                () => new MeshBuilder().Wheel(Vector3.Zero, r, layout.WheelWidth, look.Tyre, look.Hub, look.Spokes).Build("Wheel"));
             var wheel = WorldParts.Visual("Wheel", mount, mesh, WorldParts.Painted, new Vector3(side * look.X, r, mount.LocalPosition.Z) - mount.LocalPosition);
             vehicle.DummyWheels.Add(wheel.Transform);
         }
@@ -76,11 +77,12 @@ public static class VehicleModels
         float[] jets = layout.BoosterSpread > 0 ? [-layout.BoosterSpread, layout.BoosterSpread] : [0f];
         foreach (var dx in jets)
         {
-            var can = new MeshBuilder()
+            var can = WorldParts.Keep(typeof(VehicleModels), "Canister", () => new MeshBuilder()
                 .Cylinder(Vector3.Zero, 0.11f, 0.42f, Metal, WorldParts.Euler(90, 0, 0))
                 .Cone(new Vector3(0, 0, -0.26f), 0.07f, 0.11f, 0.12f, Rubber, WorldParts.Euler(90, 0, 0))
-                .Cone(new Vector3(0, 0, 0.25f), 0.11f, 0.02f, 0.12f, new Color(0.9f, 0.2f, 0.15f), WorldParts.Euler(-90, 0, 0));
-            WorldParts.Visual("Canister", booster.Transform, can.Build("Canister"), WorldParts.Painted, new Vector3(dx, 0, 0));
+                .Cone(new Vector3(0, 0, 0.25f), 0.11f, 0.02f, 0.12f, new Color(0.9f, 0.2f, 0.15f), WorldParts.Euler(-90, 0, 0))
+                .Build("Canister"));
+            WorldParts.Visual("Canister", booster.Transform, can, WorldParts.Painted, new Vector3(dx, 0, 0));
             var flame = new GameObject("Flame", booster.Transform);
             flame.Transform.LocalPosition = new Vector3(dx, 0, -0.33f);
             flame.AddComponent<ParticleEffect>().Settings = Effects.BoosterFlame();

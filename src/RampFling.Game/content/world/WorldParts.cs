@@ -25,6 +25,16 @@ internal static class WorldParts
 
     public static Quaternion Euler(float x, float y, float z) => EulerMath.FromEuler(new Vector3(x, y, z));
 
+    private static readonly ConcurrentDictionary<(object Owner, string Part), Lazy<object>> Kept = new();
+
+    /// <summary>
+    /// What a level's or a vehicle's <paramref name="part"/> is drawn with, composed once per process: the
+    /// definitions never change, so every reload draws the same mesh (and the window keeps it on the GPU).
+    /// </summary>
+    public static T Keep<T>(object owner, string part, Func<T> build)
+        where T : class =>
+        (T)Kept.GetOrAdd((owner, part), static (_, b) => new Lazy<object>(b), build).Value;
+
     // The parts are only read when appended, so one copy of each shape serves every build on every thread:
     // a scene reload composes hundreds of them.
     private static readonly Mesh UnitCube = Primitives.Cube();
