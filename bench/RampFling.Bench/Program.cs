@@ -15,6 +15,7 @@ return args switch
     ["robustness", .. var rest] => RobustnessCommand.Run(rest),
     ["world", .. var rest] => WorldBench.Run(rest),
     ["window-jump", .. var rest] => WindowJumpBench.Run(rest),
+    ["window-ref", .. var rest] => WindowRefBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

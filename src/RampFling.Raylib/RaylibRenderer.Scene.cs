@@ -49,6 +49,8 @@ internal sealed unsafe partial class RaylibRenderer
     private int shadowDraws;
     private int triangles;
     private int culled;
+    private int recordedMaterial;
+    private bool drawingBlended;
 
     /// <summary>Counts of the last frame drawn.</summary>
     public RenderStats LastStats { get; private set; }
@@ -92,6 +94,11 @@ internal sealed unsafe partial class RaylibRenderer
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (recording is { } rec)
+        {
+            rec.Projection = Matrix4x4.Transpose(proj);
+            rec.ModelView = Matrix4x4.Transpose(view);
+        }
         if (!first)
             Rlgl.ClearScreenBuffers();
 
@@ -106,8 +113,10 @@ internal sealed unsafe partial class RaylibRenderer
         {
             blended.AsSpan(0, blendedCount).Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            drawingBlended = true;
             for (var i = 0; i < blendedCount; i++)
                 DrawLit(in blended[i], viewProj);
+            drawingBlended = false;
             Rlgl.EnableDepthMask();
         }
         EndLitPass();
@@ -187,6 +196,13 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var p = new Vector4(strength, 1.2f / ShadowSize, ShadowRadius * 2 / ShadowSize * 1.5f, 0);
         Rlgl.SetUniform(locShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        if (recording is { } rec)
+        {
+            if (strength > 0)
+                rec.ShadowParams = p;
+            else
+                rec.NoShadowParams = p;
+        }
     }
 
     private void DrawLit(in DrawItem item, in Matrix4x4 viewProj)
@@ -206,8 +222,15 @@ internal sealed unsafe partial class RaylibRenderer
         }
         BindMaterial(item.Renderer.SharedMaterial);
         SetModel(item.Model, viewProj);
-        Draw(in item.Gpu.Parts[item.Part]);
+        ref readonly var part = ref item.Gpu.Parts[item.Part];
+        Draw(in part);
         draws++;
+        if (recording is { } rec)
+        {
+            Matrix4x4.Invert(item.Model, out var inverse);
+            rec.LitDraws.Add(new CapturedLitDraw(part.Mesh.VaoId, part.Count, part.Indexed, item.Texture, item.Shadowed, recordedMaterial,
+                Matrix4x4.Transpose(item.Model), inverse, Matrix4x4.Transpose(item.Model * viewProj), drawingBlended));
+        }
     }
 
     private void BindMaterial(RampFling.Engine.Rendering.Material m)
@@ -224,6 +247,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+        if (recording is { } rec)
+        {
+            recordedMaterial = rec.Materials.Count;
+            rec.Materials.Add(new CapturedMaterial(color, uv, emission, surface));
+        }
     }
 
     private void SetModel(in Matrix4x4 model, in Matrix4x4 viewProj)
@@ -270,6 +298,17 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
+        if (recording is { } rec)
+        {
+            rec.SceneUniforms.Add(new CapturedUniform(locLightDir, new Vector4(dir, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locLightColor, new Vector4(lc, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locAmbientSky, new Vector4(sky, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locAmbientGround, new Vector4(ground, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locViewPos, new Vector4(cam.Transform.Position, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4));
+            rec.SceneUniforms.Add(new CapturedUniform(locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4));
+            rec.LightViewProjection = Matrix4x4.Transpose(lightVP);
+        }
     }
 
     /// <summary>Whether a sphere reaches into this frame's shadow box: ±ShadowRadius across, near..far deep down −Z of the light's view.</summary>
@@ -318,6 +357,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Rlgl.SetUniformMatrix(locDepthMvp, Matrix4x4.Transpose(model * lightVP));
                 Draw(in parts[p]);
                 shadowDraws++;
+                recording?.ShadowDraws.Add(new CapturedMeshDraw(parts[p].Mesh.VaoId, parts[p].Count, parts[p].Indexed, Matrix4x4.Transpose(model * lightVP)));
             }
         }
         Rlgl.DisableVertexArray();

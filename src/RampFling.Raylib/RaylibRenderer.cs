@@ -34,6 +34,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private bool sceneChanged;
     private bool disposed;
 
+    // Set for one frame by CaptureFrame; the first camera's pass and the UI write into it.
+    private FrameCapture? capture;
+    private FrameCapture? recording;
+
     public RaylibRenderer(GameEngine engine)
     {
         this.engine = engine;
@@ -102,14 +106,53 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         if (world.Cameras.Count == 0)
             ClearBackground(RlColor.Black);
         for (var i = 0; i < world.Cameras.Count; i++)
+        {
+            recording = i == 0 ? capture : null;
             DrawCamera(world.Cameras[i], world, i == 0);
+        }
+        recording = capture;
         DrawUI(e);
+        recording = null;
         EndStats();
         if (sceneChanged)
         {
             sceneChanged = false;
             UnloadUnused();
         }
+    }
+
+    /// <summary>Draws a frame like <see cref="Render"/> and records what it handed to raylib.</summary>
+    public FrameCapture CaptureFrame(GameEngine e)
+    {
+        var c = new FrameCapture
+        {
+            Cameras = RenderWorld.Of(e).Cameras.Count,
+            LitShader = lit.Id,
+            DepthShader = depth.Id,
+            WhiteTexture = white.Id,
+            Font = font.Font,
+            LocModel = locModel,
+            LocNormal = locNormal,
+            LocMvp = locMvp,
+            LocColor = locColor,
+            LocUv = locUv,
+            LocEmission = locEmission,
+            LocSurface = locSurface,
+            LocShadowParams = locShadowParams,
+            LocDepthMvp = locDepthMvp,
+            LocLightViewProjection = locLightVP,
+            ShadowTarget = shadowTarget,
+        };
+        capture = c;
+        try
+        {
+            Render(e);
+        }
+        finally
+        {
+            capture = null;
+        }
+        return c;
     }
 
     /// <summary>Between BeginDrawing in <see cref="Render"/> and the window's EndDrawing.</summary>
@@ -133,14 +176,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
 
     private void OnSceneLoaded(Scene scene) => sceneChanged = true;
 
-    private static void DrawSky(Camera cam, int width, int height)
+    private void DrawSky(Camera cam, int width, int height)
     {
         if (cam.Clear == CameraClear.SolidColor)
         {
             ClearBackground(ToRl(cam.BackgroundColor));
+            recording?.ClearColor = ToRl(cam.BackgroundColor);
             return;
         }
         ClearBackground(ToRl(cam.SkyHorizon));
+        recording?.ClearColor = ToRl(cam.SkyHorizon);
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         var horizon = height * 0.5f;
@@ -156,9 +201,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         {
             var t = Math.Clamp(topEnd / (float)Math.Max(1, h), 0, 1);
             DrawRectangleGradientV(0, 0, width, topEnd, ToRl(EngineColor.Lerp(cam.SkyHorizon, cam.SkyTop, t)), ToRl(cam.SkyHorizon));
+            recording?.Sky.Add(new CapturedGradient(0, 0, width, topEnd, ToRl(EngineColor.Lerp(cam.SkyHorizon, cam.SkyTop, t)), ToRl(cam.SkyHorizon)));
         }
         if (topEnd < height)
+        {
             DrawRectangleGradientV(0, topEnd, width, height - topEnd, ToRl(cam.SkyHorizon), ToRl(cam.SkyBottom));
+            recording?.Sky.Add(new CapturedGradient(0, topEnd, width, height - topEnd, ToRl(cam.SkyHorizon), ToRl(cam.SkyBottom)));
+        }
     }
 
     // OpenGL perspective, row-vector layout (the transpose of the usual column-vector matrix).
