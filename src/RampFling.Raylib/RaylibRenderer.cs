@@ -99,6 +99,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void Render(GameEngine e)
     {
         frame++;
+        if (sceneChanged)
+            Preload(e.Scenes.Active);
         BeginStats();
         BeginDrawing();
         IsDrawing = true;
@@ -244,9 +246,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
                 px[(y * n) + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }
         }
-        var t = LoadTextureFromImage(image);
+        var t = MipChain.Load((byte*)image.Data, n, n, 4, PixelFormat.UncompressedR8G8B8A8);
         UnloadImage(image);
-        GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
         return t;
     }
