@@ -265,7 +265,7 @@ internal static class WindowRefBench
             {
                 shadowed = d.Shadowed;
                 Rlgl.ActiveTextureSlot(1);
-                Rlgl.EnableTexture(shadowed ? c.ShadowTarget.Depth.Id : c.WhiteTexture);
+                Rlgl.EnableTexture(shadowed ? c.SampledShadowMap : c.WhiteTexture);
                 Rlgl.ActiveTextureSlot(0);
                 var p = shadowed ? c.ShadowParams : c.NoShadowParams;
                 Rlgl.SetUniform(c.LocShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);

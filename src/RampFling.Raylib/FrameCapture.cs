@@ -43,6 +43,9 @@ public sealed class FrameCapture
 
     public List<CapturedMeshDraw> ShadowDraws { get; } = [];
 
+    /// <summary>The depth texture the lit pass samples for shadowed draws: the map drawn a frame before.</summary>
+    public uint SampledShadowMap { get; internal set; }
+
     public Raylib_cs.Color ClearColor { get; internal set; }
 
     public List<CapturedGradient> Sky { get; } = [];

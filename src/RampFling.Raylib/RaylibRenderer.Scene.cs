@@ -43,6 +43,11 @@ internal sealed unsafe partial class RaylibRenderer
     private bool boundShadowMap;
     private Matrix4x4 shadowView;
     private bool shadowsThisFrame;
+    private int shadowWrite;
+    private bool shadowReady;
+    private Matrix4x4 readyView;
+    private Matrix4x4 readyViewProjection;
+    private uint sampledShadow;
     private float shadowStrength;
     private RampFling.Engine.Rendering.Material? boundMaterial;
     private int draws;
@@ -84,7 +89,35 @@ internal sealed unsafe partial class RaylibRenderer
         shadowsThisFrame = shadows;
         shadowStrength = shadows ? light!.ShadowStrength : 0f;
         if (shadows)
-            lightVP = RenderShadowMap(cam, light!, world);
+        {
+            var target = shadowTargets[shadowWrite];
+            var (drawnView, drawnViewProjection) = RenderShadowMap(cam, light!, world, target);
+            if (!first)
+            {
+                // Any further camera reads the map it just drew, and waits for it.
+                shadowView = drawnView;
+                lightVP = drawnViewProjection;
+                sampledShadow = target.Depth.Id;
+            }
+            else
+            {
+                // A software driver draws a map only when something reads it, and the frame waits: reading the
+                // map drawn a frame ago (with its own light matrices) lets this one draw while the frame goes on.
+                // Shadows trail the casters by one frame; the first frame of a scene has none.
+                shadowsThisFrame = shadowReady;
+                shadowView = readyView;
+                lightVP = readyViewProjection;
+                sampledShadow = shadowTargets[shadowWrite ^ 1].Depth.Id;
+                readyView = drawnView;
+                readyViewProjection = drawnViewProjection;
+                shadowReady = true;
+                shadowWrite ^= 1;
+            }
+        }
+        else if (first)
+        {
+            shadowReady = false;
+        }
         // The first draw that samples the shadow map waits for the driver to finish it; do the CPU work first.
         PrepareUi(engine);
 
@@ -96,6 +129,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         if (recording is { } rec)
         {
+            rec.SampledShadowMap = sampledShadow;
             rec.Projection = Matrix4x4.Transpose(proj);
             rec.ModelView = Matrix4x4.Transpose(view);
         }
@@ -211,7 +245,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             boundShadowMap = item.Shadowed;
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(boundShadowMap ? shadowTarget.Depth.Id : white.Id);
+            Rlgl.EnableTexture(boundShadowMap ? sampledShadow : white.Id);
             Rlgl.ActiveTextureSlot(0);
             SetShadowStrength(boundShadowMap ? shadowStrength : 0);
         }
@@ -319,8 +353,8 @@ internal sealed unsafe partial class RaylibRenderer
             && -c.Z + radius >= ShadowNear && -c.Z - radius <= ShadowFar;
     }
 
-    /// <summary>Depth from the sun in a square box around the camera's focus; only the casters inside the box are drawn.</summary>
-    private Matrix4x4 RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world)
+    /// <summary>Depth from the sun in a square box around the camera's focus; only the casters inside the box are drawn. Returns the light's view and view-projection.</summary>
+    private (Matrix4x4 View, Matrix4x4 ViewProjection) RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world, RenderTexture2D target)
     {
         var dir = Vector3.Normalize(light.Direction);
         var forward = cam.Transform.Forward;
@@ -334,9 +368,10 @@ internal sealed unsafe partial class RaylibRenderer
         lightView *= Matrix4x4.CreateTranslation(snap);
         var lightProj = Matrix4x4.CreateOrthographic(ShadowRadius * 2, ShadowRadius * 2, ShadowNear, ShadowFar);
         var lightVP = lightView * lightProj;
+        // The casters are those in the box being drawn.
         shadowView = lightView;
 
-        BeginTextureMode(shadowTarget);
+        BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth.Id);
@@ -364,7 +399,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
-        return lightVP;
+        return (lightView, lightVP);
     }
 
     /// <summary>The camera's view volume as planes in camera space (X right, Y up, Z forward), and the size of a pixel.</summary>

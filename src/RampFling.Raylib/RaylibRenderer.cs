@@ -26,7 +26,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private readonly Shader depth;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
-    private readonly RenderTexture2D shadowTarget;
+    // Two shadow maps, written in turn: the first camera samples the one drawn the frame before, so the
+    // driver never has to finish a map while the frame that reads it waits (see DrawCamera).
+    private readonly RenderTexture2D[] shadowTargets = new RenderTexture2D[2];
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locViewPos, locFog, locFogRange;
     private readonly int locUv, locEmission, locSurface, locLightVP, locShadowParams, locShadowMap;
     private readonly int locMvp, locModel, locNormal, locColor, locDepthMvp;
@@ -74,18 +76,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         SetShaderValue(lit, locShadowMap, 1, ShaderUniformDataType.Int);
 
-        var depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
+        var complete = true;
+        for (var i = 0; i < shadowTargets.Length; i++)
+            complete &= MakeShadowTarget(out shadowTargets[i]);
+        if (!complete)
             Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
-        shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize },
-            Depth = new Texture2D { Id = depthTex, Width = ShadowSize, Height = ShadowSize },
-        };
-        ShadowsEnabled = Rlgl.FramebufferComplete(fbo);
+        ShadowsEnabled = complete;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -100,7 +96,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     {
         frame++;
         if (sceneChanged)
+        {
             Preload(e.Scenes.Active);
+            // The other map shows the last scene.
+            shadowReady = false;
+        }
         BeginStats();
         BeginDrawing();
         IsDrawing = true;
@@ -143,7 +143,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
             LocShadowParams = locShadowParams,
             LocDepthMvp = locDepthMvp,
             LocLightViewProjection = locLightVP,
-            ShadowTarget = shadowTarget,
+            ShadowTarget = shadowTargets[shadowWrite],
         };
         capture = c;
         try
@@ -167,8 +167,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         disposed = true;
         engine.Scenes.SceneLoaded -= OnSceneLoaded;
         UnloadAll();
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        foreach (var target in shadowTargets)
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
         UnloadTexture(white);
         UnloadTexture(softDot);
         UnloadShader(lit);
@@ -177,6 +180,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     }
 
     private void OnSceneLoaded(Scene scene) => sceneChanged = true;
+
+    private static bool MakeShadowTarget(out RenderTexture2D target)
+    {
+        var depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize },
+            Depth = new Texture2D { Id = depthTex, Width = ShadowSize, Height = ShadowSize },
+        };
+        return Rlgl.FramebufferComplete(fbo);
+    }
 
     private void DrawSky(Camera cam, int width, int height)
     {
