@@ -25,29 +25,44 @@ internal static unsafe class MipChain
     /// <summary>Loads <paramref name="bytesPerPixel"/>-byte pixels (8 bits a channel) with their whole mip chain.</summary>
     public static Texture2D Load(byte* pixels, int width, int height, int bytesPerPixel, PixelFormat format)
     {
-        var levels = Levels(width, height);
-        long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * bytesPerPixel;
+        var total = ChainBytes(width, height, bytesPerPixel);
         var data = (byte*)MemAlloc((uint)total);
-        Buffer.MemoryCopy(pixels, data, total, (long)width * height * bytesPerPixel);
-        var src = data;
-        var sw = width;
-        var sh = height;
-        for (var i = 1; i < levels; i++)
-        {
-            var dst = src + ((long)sw * sh * bytesPerPixel);
-            var dw = Math.Max(1, sw / 2);
-            var dh = Math.Max(1, sh / 2);
-            Halve(src, sw, sh, dst, dw, dh, bytesPerPixel);
-            src = dst;
-            sw = dw;
-            sh = dh;
-        }
-        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format };
+        Build(new ReadOnlySpan<byte>(pixels, width * height * bytesPerPixel), width, height, bytesPerPixel, new Span<byte>(data, (int)total));
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = Levels(width, height), Format = format };
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
         return texture;
+    }
+
+    /// <summary>Bytes of every level together, largest first, as raylib lays a mipmapped image out.</summary>
+    public static long ChainBytes(int width, int height, int bytesPerPixel)
+    {
+        long total = 0;
+        for (int i = 0, w = width, h = height, n = Levels(width, height); i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * bytesPerPixel;
+        return total;
+    }
+
+    /// <summary>Level 0 copied into <paramref name="chain"/>, then each level made from the one before.</summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, Span<byte> chain)
+    {
+        pixels.CopyTo(chain);
+        fixed (byte* data = chain)
+        {
+            var src = data;
+            var sw = width;
+            var sh = height;
+            for (var i = 1; i < Levels(width, height); i++)
+            {
+                var dst = src + ((long)sw * sh * bytesPerPixel);
+                var dw = Math.Max(1, sw / 2);
+                var dh = Math.Max(1, sh / 2);
+                Halve(src, sw, sh, dst, dw, dh, bytesPerPixel);
+                src = dst;
+                sw = dw;
+                sh = dh;
+            }
+        }
     }
 
     // Each texel of the next level is the mean of the 2×2 (or, along an odd or unit edge, fewer) below it.
