@@ -17,6 +17,11 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<EngineTexture> staleTextures = [];
     private readonly List<MeshRenderer> preloadRenderers = [];
     private readonly List<RampFling.Engine.UI.Image> preloadImages = [];
+    private readonly Queue<EngineMesh> pendingMeshes = [];
+    private readonly Queue<EngineTexture> pendingTextures = [];
+
+    /// <summary>The most a frame spends uploading what a scene holds but has not shown yet.</summary>
+    private const double UploadBudgetMs = 4;
 
     /// <summary>Large meshes are cut into pieces of about this many metres so their far parts can be culled.</summary>
     private const float ChunkSize = 96f;
@@ -181,30 +186,64 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// On a new scene's first frame, every mesh and texture its objects hold, shown or not, goes to the GPU: a
-    /// first upload mid-jump (a page that opens, a piece that comes into view) is a dropped frame.
+    /// On a new scene's first frame, every mesh and texture its objects hold, shown or not, is listed: what is on
+    /// the GPU already is kept, the rest is uploaded a few milliseconds a frame after the frame is drawn (see
+    /// <see cref="UploadPending"/>), so the first frame shows as soon as what it sees is up, and a page that
+    /// opens or a piece that comes into view mid-jump finds its copy there.
     /// </summary>
     private void Preload(RampFling.Engine.Scene scene)
     {
+        pendingMeshes.Clear();
+        pendingTextures.Clear();
         foreach (var root in scene.RootObjects)
         {
             root.GetComponentsInChildren(preloadRenderers, includeInactive: true);
             foreach (var r in preloadRenderers)
             {
                 if (r.Mesh is { VertexCount: > 0 } mesh)
-                    Gpu(mesh);
+                {
+                    if (meshes.TryGetValue(mesh, out var gpu))
+                        gpu.LastUsed = frame;
+                    else
+                        pendingMeshes.Enqueue(mesh);
+                }
                 if (r.SharedMaterial.MainTexture is { } t)
-                    Gpu(t);
+                    Pend(t);
             }
             root.GetComponentsInChildren(preloadImages, includeInactive: true);
             foreach (var image in preloadImages)
             {
                 if (image.Sprite is { } sprite)
-                    Gpu(sprite.Texture);
+                    Pend(sprite.Texture);
             }
         }
         preloadRenderers.Clear();
         preloadImages.Clear();
+    }
+
+    private void Pend(EngineTexture texture)
+    {
+        if (textures.TryGetValue(texture, out var gpu))
+            gpu.LastUsed = frame;
+        else
+            pendingTextures.Enqueue(texture);
+    }
+
+    /// <summary>Uploads listed meshes and textures until this frame has spent <see cref="UploadBudgetMs"/> on them.</summary>
+    private void UploadPending()
+    {
+        if (pendingMeshes.Count == 0 && pendingTextures.Count == 0)
+            return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        {
+            if (pendingTextures.TryDequeue(out var texture))
+                Gpu(texture);
+            else if (pendingMeshes.TryDequeue(out var mesh))
+                Gpu(mesh);
+            else
+                break;
+        }
     }
 
     /// <summary>After a scene change, frees what the frame just drawn did not use: the old scene's meshes and textures.</summary>

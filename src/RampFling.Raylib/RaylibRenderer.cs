@@ -116,6 +116,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         DrawUI(e);
         recording = null;
         EndStats();
+        UploadPending();
         if (sceneChanged)
         {
             sceneChanged = false;
