@@ -47,6 +47,15 @@ internal sealed partial class MeasureApp
         return FromPath(File.Exists(host) ? host : Path.Combine(bin, "RampFling.dll"));
     }
 
+    /// <summary>This bench itself, to run one of its window commands under a display.</summary>
+    public static MeasureApp Bench()
+    {
+        var host = Environment.ProcessPath ?? throw new InvalidOperationException("measure: cannot tell this process's executable");
+        return Path.GetFileNameWithoutExtension(host) == "dotnet"
+            ? new MeasureApp(host, ["exec", typeof(MeasureApp).Assembly.Location])
+            : new MeasureApp(host, []);
+    }
+
     private static MeasureApp FromPath(string path)
     {
         if (!File.Exists(path))
@@ -97,12 +106,14 @@ internal sealed partial class MeasureApp
         command.AddRange(prefix);
         command.AddRange(args);
         var sw = Stopwatch.StartNew();
-        var (code, stdout, readyAt, rss) = RunTool(command[0], command.Skip(1), Timeout, "Menu ready for input");
+        // Under a wrapper, the app's own memory: a virtual display's server is not the game's.
+        var only = wrapper is { Length: > 0 } ? Path.GetFileName(executable) : null;
+        var (code, stdout, readyAt, rss) = RunTool(command[0], command.Skip(1), Timeout, "Menu ready for input", only);
         return new AppRun(code, stdout, sw.Elapsed, readyAt, rss);
     }
 
     /// <summary>Runs a process; the time from its start to the first output line holding <paramref name="watch"/>, if any.</summary>
-    private static (int Code, string Output, TimeSpan? SeenAt, double PeakRssMiB) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null)
+    private static (int Code, string Output, TimeSpan? SeenAt, double PeakRssMiB) RunTool(string file, IEnumerable<string> args, TimeSpan timeout, string? watch = null, string? onlyProcess = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -139,7 +150,7 @@ internal sealed partial class MeasureApp
         var until = Stopwatch.StartNew();
         while (!process.WaitForExit(100) && until.Elapsed < timeout)
         {
-            peakRss = Math.Max(peakRss, TreeRssMiB(process.Id));
+            peakRss = Math.Max(peakRss, TreeRssMiB(process.Id, onlyProcess));
         }
         if (!process.WaitForExit(0))
         {
@@ -154,8 +165,8 @@ internal sealed partial class MeasureApp
             return (process.ExitCode, output.ToString(), seenAt, peakRss);
     }
 
-    /// <summary>VmRSS of a process and its descendants in MiB, from /proc; 0 where /proc is not there.</summary>
-    private static double TreeRssMiB(int pid)
+    /// <summary>VmRSS of a process and its descendants in MiB (only those named <paramref name="only"/> when given), from /proc; 0 where /proc is not there.</summary>
+    private static double TreeRssMiB(int pid, string? only = null)
     {
         double kib = 0;
         var todo = new Stack<int>([pid]);
@@ -164,9 +175,11 @@ internal sealed partial class MeasureApp
             var p = todo.Pop();
             try
             {
+                // The kernel keeps the first 15 bytes of a process's name.
+                var counted = only is null || File.ReadAllText($"/proc/{p}/comm").Trim() == (only.Length > 15 ? only[..15] : only);
                 foreach (var line in File.ReadLines($"/proc/{p}/status"))
                 {
-                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    if (counted && line.StartsWith("VmRSS:", StringComparison.Ordinal))
                         kib += double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
                 }
                 foreach (var task in Directory.EnumerateDirectories($"/proc/{p}/task"))

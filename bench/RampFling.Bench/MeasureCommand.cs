@@ -7,9 +7,9 @@ namespace RampFling.Bench;
 /// Whole-process runs of the built app for the jump, window, start and reload figures (the app's
 /// <c>--frame-stats</c> phase column cuts them), BenchmarkDotNet for the file writes.
 /// The app is published ReadyToRun, as a shipped game would be; <c>--jit</c> measures the plain build instead.
-/// Usage: <c>measure [--jumps N] [--starts N] [--memory-jumps N] [--seed N] [--no-window] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
+/// Usage: <c>measure [--jumps N] [--starts N] [--memory-jumps N] [--seed N] [--no-window] [--window-only] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
 /// </summary>
-internal static class MeasureCommand
+internal static partial class MeasureCommand
 {
     private const double RealtimeTarget = 200;
     private const double OutsideShareTarget = 0.25;
@@ -32,6 +32,7 @@ internal static class MeasureCommand
         var memoryJumps = 50;
         var seed = 3;
         var window = true;
+        var headless = true;
         var micro = true;
         var build = true;
         var readyToRun = true;
@@ -60,6 +61,10 @@ internal static class MeasureCommand
                 case "--no-window":
                     window = false;
                     break;
+                case "--window-only":
+                    headless = false;
+                    micro = false;
+                    break;
                 case "--no-micro":
                     micro = false;
                     break;
@@ -76,7 +81,7 @@ internal static class MeasureCommand
                     keep = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --memory-jumps N>=0, --seed N, --no-window, --no-micro, --no-build, --jit, --app PATH, --keep DIR)");
+                    Console.Error.WriteLine($"measure: bad option '{args[i]}' (--jumps N>=2, --starts N>=1, --memory-jumps N>=0, --seed N, --no-window, --window-only, --no-micro, --no-build, --jit, --app PATH, --keep DIR)");
                     return 2;
             }
         }
@@ -97,9 +102,12 @@ internal static class MeasureCommand
         var notes = new List<string>();
         try
         {
-            Headless(target, work, jumps, seed, rows, notes);
-            Starts(target, work, starts, rows, notes, windowed: false, wrapper: null);
-            Memory(target, work, memoryJumps, seed, rows);
+            if (headless)
+            {
+                Headless(target, work, jumps, seed, rows, notes);
+                Starts(target, work, starts, rows, notes, windowed: false, wrapper: null);
+                Memory(target, work, memoryJumps, seed, rows);
+            }
             if (window)
             {
                 var (wrapper, how) = MeasureApp.WindowWrapper();
@@ -119,7 +127,8 @@ internal static class MeasureCommand
             {
                 rows.Add(new Row("window figures", "-", "-", "skip: --no-window"));
             }
-            rows.Add(new Row("window: game flight frame / bare Raylib", "-", $"<= {WindowRefTarget}", "not measured: no window-ref command yet"));
+            if (window)
+                WindowRef(rows, notes);
             if (micro)
                 Micro(work, rows, notes);
             else
@@ -243,6 +252,34 @@ internal static class MeasureCommand
         rows.Add(new Row("resident memory, windowed, peak over one jump", $"{run.PeakRssMiB:0} MiB", $"<= {WindowRssTargetMiB:0} MiB", run.PeakRssMiB > 0 ? Pass(run.PeakRssMiB <= WindowRssTargetMiB) : "FAIL: not read"));
         notes.Add($"window ({how}): {flight.Count} flight frames, max {flight.Max():0.00} ms; frame = poll, engine frame, draw and present");
     }
+
+    /// <summary>The bench's own window-ref command under the same display: the game's renderer against plain raylib on one flight frame.</summary>
+    private static void WindowRef(List<Row> rows, List<string> notes)
+    {
+        const string figure = "window: game flight frame / bare Raylib";
+        var target = $"<= {WindowRefTarget}";
+        var (wrapper, how) = MeasureApp.WindowWrapper();
+        if (wrapper is null)
+        {
+            rows.Add(new Row(figure, "-", target, "skip: " + how));
+            return;
+        }
+        Console.Error.WriteLine($"measure: window-ref ({how})...");
+        var run = MeasureApp.Bench().Run(["window-ref", "--frames", "200"], wrapper);
+        var m = RefRatio().Match(run.Output);
+        if (run.ExitCode != 0 || !m.Success)
+        {
+            rows.Add(new Row(figure, "-", target, $"FAIL: exit {run.ExitCode}"));
+            notes.Add("window-ref output:\n" + run.Tail());
+            return;
+        }
+        var ratio = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        rows.Add(new Row(figure, $"{ratio:0.000}", target, Pass(ratio <= WindowRefTarget)));
+        notes.Add("window-ref: " + string.Join(" | ", run.Output.Split('\n').Where(l => l.StartsWith("window-ref", StringComparison.Ordinal) || l.StartsWith("bare raylib", StringComparison.Ordinal)).Select(l => l.Trim())));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"ratio (\d+\.\d+)")]
+    private static partial System.Text.RegularExpressions.Regex RefRatio();
 
     private static void Starts(MeasureApp app, string work, int count, List<Row> rows, List<string> notes, bool windowed, string[]? wrapper)
     {

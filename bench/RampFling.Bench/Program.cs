@@ -16,6 +16,7 @@ return args switch
     ["world", .. var rest] => WorldBench.Run(rest),
     ["window-jump", .. var rest] => WindowJumpBench.Run(rest),
     ["seek", .. var rest] => SeekBench.Run(rest),
+    ["window-ref", .. var rest] => WindowRefBench.Run(rest),
     _ => RunBenchmarks(args),
 };
 

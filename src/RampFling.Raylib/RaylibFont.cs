@@ -47,14 +47,33 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             }
             if (!IsFontValid(font) || font.GlyphCount == 0)
                 continue;
-            var tex = font.Texture;
-            GenTextureMipmaps(ref tex);
-            font.Texture = tex;
+            font.Texture = WithMipmaps(font.Texture);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new RaylibFont(font, true, path);
         }
         Log.Warning("No TrueType font found; the UI uses raylib's built-in font.");
         return new RaylibFont(GetFontDefault(), false, "raylib default");
+    }
+
+    // The atlas read back and loaded again with its mip chain made on the CPU (see MipChain).
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var bytesPerPixel = (PixelFormat)atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (bytesPerPixel == 0)
+        {
+            GenTextureMipmaps(ref atlas);
+            return atlas;
+        }
+        var image = LoadImageFromTexture(atlas);
+        var texture = MipChain.Load((byte*)image.Data, image.Width, image.Height, bytesPerPixel, (PixelFormat)atlas.Format);
+        UnloadImage(image);
+        UnloadTexture(atlas);
+        return texture;
     }
 
     public float Advance(int codepoint, float size)

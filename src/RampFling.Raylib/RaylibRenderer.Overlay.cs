@@ -14,6 +14,8 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private readonly EngineRect[] clipStack = new EngineRect[16];
     private bool uiPrepared;
+    private int quadGroup;
+    private BlendMode quadBlend;
 
     private void DrawParticles(Camera cam, RenderWorld world)
     {
@@ -32,7 +34,9 @@ internal sealed unsafe partial class RaylibRenderer
             if (live.Length == 0)
                 continue;
             var s = fx.Settings;
-            BeginBlendMode(s.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            quadBlend = s.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            quadGroup++;
+            BeginBlendMode(quadBlend);
             var flake = s.Look == ParticleLook.Flake;
             var texId = flake ? white.Id : softDot.Id;
             for (var i = 0; i < live.Length; i++)
@@ -62,6 +66,8 @@ internal sealed unsafe partial class RaylibRenderer
             return;
         var f = font.Font;
         var camPos = cam.Transform.Position;
+        quadBlend = BlendMode.Alpha;
+        quadGroup++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -129,7 +135,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private static void Quad3D(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Raylib_cs.Color color)
+    private void Quad3D(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Raylib_cs.Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -145,6 +151,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        recording?.Quads3D.Add(new CapturedQuad(quadGroup, quadBlend, texture, a, b, c, d, ua, ub, uc, ud, color));
     }
 
     /// <summary>Lays the UI out once a frame; done while the driver rasterises the shadow map when there is one.</summary>
@@ -181,6 +188,7 @@ internal sealed unsafe partial class RaylibRenderer
                     break;
                 case UIDrawKind.Glyph:
                     DrawTextCodepoint(font.Font, c.Codepoint, c.A, c.Size, ToRl(c.Color));
+                    recording?.Ui.Add(new CapturedUi(CapturedUiKind.Glyph, 0, c.A, default, default, default, default, default, default, default, ToRl(c.Color), c.Codepoint, c.Size, default));
                     break;
                 case UIDrawKind.PushClip:
                     {
@@ -196,27 +204,39 @@ internal sealed unsafe partial class RaylibRenderer
                 case UIDrawKind.PopClip:
                     depthClip = Math.Max(0, depthClip - 1);
                     if (depthClip == 0)
+                    {
                         EndScissorMode();
+                        recording?.Ui.Add(new CapturedUi(CapturedUiKind.EndScissor, 0, default, default, default, default, default, default, default, default, default, 0, 0, default));
+                    }
                     else
                         Scissor(clipStack[Math.Min(depthClip, clipStack.Length) - 1]);
                     break;
             }
         }
         if (depthClip > 0)
+        {
             EndScissorMode();
+            recording?.Ui.Add(new CapturedUi(CapturedUiKind.EndScissor, 0, default, default, default, default, default, default, default, default, default, 0, 0, default));
+        }
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Scissor(EngineRect r) =>
-        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    private void Scissor(EngineRect r)
+    {
+        var clip = ((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+        BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+        recording?.Ui.Add(new CapturedUi(CapturedUiKind.Scissor, 0, default, default, default, default, default, default, default, default, default, 0, 0, clip));
+    }
 
     private void UiQuad(in UIDrawCommand c, Vector2 p0, Vector2 uv0, Vector2 p1, Vector2 uv1, Vector2 p2, Vector2 uv2, Vector2 p3, Vector2 uv3)
     {
         var col = ToRl(c.Color);
+        var tex = c.Texture is { } t ? Gpu(t).Id : white.Id;
+        recording?.Ui.Add(new CapturedUi(CapturedUiKind.Quad, tex, p0, p1, p2, p3, uv0, uv1, uv2, uv3, col, 0, 0, default));
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(c.Texture is { } t ? Gpu(t).Id : white.Id);
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vertex2D(p0, uv0);

@@ -15,6 +15,13 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly Dictionary<EngineTexture, GpuTexture> textures = [];
     private readonly List<EngineMesh> staleMeshes = [];
     private readonly List<EngineTexture> staleTextures = [];
+    private readonly List<MeshRenderer> preloadRenderers = [];
+    private readonly List<RampFling.Engine.UI.Image> preloadImages = [];
+    private readonly Queue<EngineMesh> pendingMeshes = [];
+    private readonly Queue<EngineTexture> pendingTextures = [];
+
+    /// <summary>The most a frame spends uploading what a scene holds but has not shown yet.</summary>
+    private const double UploadBudgetMs = 4;
 
     /// <summary>Large meshes are cut into pieces of about this many metres so their far parts can be culled.</summary>
     private const float ChunkSize = 96f;
@@ -100,10 +107,8 @@ internal sealed unsafe partial class RaylibRenderer
         }
         else if (gpu.Version != texture.Version)
         {
-            UpdateTexture(gpu.Texture, texture.Pixels);
-            var t = gpu.Texture;
-            GenTextureMipmaps(ref t);
-            gpu.Texture = t;
+            UnloadTexture(gpu.Texture);
+            gpu.Texture = Upload(texture);
             gpu.Version = texture.Version;
         }
         gpu.LastUsed = frame;
@@ -114,18 +119,7 @@ internal sealed unsafe partial class RaylibRenderer
     {
         Texture2D t;
         fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = LoadTextureFromImage(image);
-        }
-        GenTextureMipmaps(ref t);
+            t = MipChain.Load(pixels, texture.Width, texture.Height, 4, PixelFormat.UncompressedR8G8B8A8);
         SetTextureFilter(t, TextureFilter.Trilinear);
         SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return t;
@@ -172,7 +166,84 @@ internal sealed unsafe partial class RaylibRenderer
                 m.Indices[i] = (ushort)mesh.Triangles[i];
         }
         UploadMesh(ref m, false);
+        // Drawn from its buffers only: the CPU copy would hold every vertex twice for the scene's life.
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    private static void FreeCpuCopy(ref RlMesh m)
+    {
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.TexCoords);
+        MemFree(m.Colors);
+        MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
+    }
+
+    /// <summary>
+    /// On a new scene's first frame, every mesh and texture its objects hold, shown or not, is listed: what is on
+    /// the GPU already is kept, the rest is uploaded a few milliseconds a frame after the frame is drawn (see
+    /// <see cref="UploadPending"/>), so the first frame shows as soon as what it sees is up, and a page that
+    /// opens or a piece that comes into view mid-jump finds its copy there.
+    /// </summary>
+    private void Preload(RampFling.Engine.Scene scene)
+    {
+        pendingMeshes.Clear();
+        pendingTextures.Clear();
+        foreach (var root in scene.RootObjects)
+        {
+            root.GetComponentsInChildren(preloadRenderers, includeInactive: true);
+            foreach (var r in preloadRenderers)
+            {
+                if (r.Mesh is { VertexCount: > 0 } mesh)
+                {
+                    if (meshes.TryGetValue(mesh, out var gpu))
+                        gpu.LastUsed = frame;
+                    else
+                        pendingMeshes.Enqueue(mesh);
+                }
+                if (r.SharedMaterial.MainTexture is { } t)
+                    Pend(t);
+            }
+            root.GetComponentsInChildren(preloadImages, includeInactive: true);
+            foreach (var image in preloadImages)
+            {
+                if (image.Sprite is { } sprite)
+                    Pend(sprite.Texture);
+            }
+        }
+        preloadRenderers.Clear();
+        preloadImages.Clear();
+    }
+
+    private void Pend(EngineTexture texture)
+    {
+        if (textures.TryGetValue(texture, out var gpu))
+            gpu.LastUsed = frame;
+        else
+            pendingTextures.Enqueue(texture);
+    }
+
+    /// <summary>Uploads listed meshes and textures until this frame has spent <see cref="UploadBudgetMs"/> on them.</summary>
+    private void UploadPending()
+    {
+        if (pendingMeshes.Count == 0 && pendingTextures.Count == 0)
+            return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        {
+            if (pendingTextures.TryDequeue(out var texture))
+                Gpu(texture);
+            else if (pendingMeshes.TryDequeue(out var mesh))
+                Gpu(mesh);
+            else
+                break;
+        }
     }
 
     /// <summary>After a scene change, frees what the frame just drawn did not use: the old scene's meshes and textures.</summary>

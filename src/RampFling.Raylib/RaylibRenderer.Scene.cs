@@ -43,12 +43,19 @@ internal sealed unsafe partial class RaylibRenderer
     private bool boundShadowMap;
     private Matrix4x4 shadowView;
     private bool shadowsThisFrame;
+    private int shadowWrite;
+    private bool shadowReady;
+    private Matrix4x4 readyView;
+    private Matrix4x4 readyViewProjection;
+    private uint sampledShadow;
     private float shadowStrength;
     private RampFling.Engine.Rendering.Material? boundMaterial;
     private int draws;
     private int shadowDraws;
     private int triangles;
     private int culled;
+    private int recordedMaterial;
+    private bool drawingBlended;
 
     /// <summary>Counts of the last frame drawn.</summary>
     public RenderStats LastStats { get; private set; }
@@ -82,7 +89,35 @@ internal sealed unsafe partial class RaylibRenderer
         shadowsThisFrame = shadows;
         shadowStrength = shadows ? light!.ShadowStrength : 0f;
         if (shadows)
-            lightVP = RenderShadowMap(cam, light!, world);
+        {
+            var target = shadowTargets[shadowWrite];
+            var (drawnView, drawnViewProjection) = RenderShadowMap(cam, light!, world, target);
+            if (!first)
+            {
+                // Any further camera reads the map it just drew, and waits for it.
+                shadowView = drawnView;
+                lightVP = drawnViewProjection;
+                sampledShadow = target.Depth.Id;
+            }
+            else
+            {
+                // A software driver draws a map only when something reads it, and the frame waits: reading the
+                // map drawn a frame ago (with its own light matrices) lets this one draw while the frame goes on.
+                // Shadows trail the casters by one frame; the first frame of a scene has none.
+                shadowsThisFrame = shadowReady;
+                shadowView = readyView;
+                lightVP = readyViewProjection;
+                sampledShadow = shadowTargets[shadowWrite ^ 1].Depth.Id;
+                readyView = drawnView;
+                readyViewProjection = drawnViewProjection;
+                shadowReady = true;
+                shadowWrite ^= 1;
+            }
+        }
+        else if (first)
+        {
+            shadowReady = false;
+        }
         // The first draw that samples the shadow map waits for the driver to finish it; do the CPU work first.
         PrepareUi(engine);
 
@@ -92,6 +127,12 @@ internal sealed unsafe partial class RaylibRenderer
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (recording is { } rec)
+        {
+            rec.SampledShadowMap = sampledShadow;
+            rec.Projection = Matrix4x4.Transpose(proj);
+            rec.ModelView = Matrix4x4.Transpose(view);
+        }
         if (!first)
             Rlgl.ClearScreenBuffers();
 
@@ -106,8 +147,10 @@ internal sealed unsafe partial class RaylibRenderer
         {
             blended.AsSpan(0, blendedCount).Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            drawingBlended = true;
             for (var i = 0; i < blendedCount; i++)
                 DrawLit(in blended[i], viewProj);
+            drawingBlended = false;
             Rlgl.EnableDepthMask();
         }
         EndLitPass();
@@ -187,6 +230,13 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var p = new Vector4(strength, 1.2f / ShadowSize, ShadowRadius * 2 / ShadowSize * 1.5f, 0);
         Rlgl.SetUniform(locShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        if (recording is { } rec)
+        {
+            if (strength > 0)
+                rec.ShadowParams = p;
+            else
+                rec.NoShadowParams = p;
+        }
     }
 
     private void DrawLit(in DrawItem item, in Matrix4x4 viewProj)
@@ -195,7 +245,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             boundShadowMap = item.Shadowed;
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(boundShadowMap ? shadowTarget.Depth.Id : white.Id);
+            Rlgl.EnableTexture(boundShadowMap ? sampledShadow : white.Id);
             Rlgl.ActiveTextureSlot(0);
             SetShadowStrength(boundShadowMap ? shadowStrength : 0);
         }
@@ -206,8 +256,15 @@ internal sealed unsafe partial class RaylibRenderer
         }
         BindMaterial(item.Renderer.SharedMaterial);
         SetModel(item.Model, viewProj);
-        Draw(in item.Gpu.Parts[item.Part]);
+        ref readonly var part = ref item.Gpu.Parts[item.Part];
+        Draw(in part);
         draws++;
+        if (recording is { } rec)
+        {
+            Matrix4x4.Invert(item.Model, out var inverse);
+            rec.LitDraws.Add(new CapturedLitDraw(part.Mesh.VaoId, part.Count, part.Indexed, item.Texture, item.Shadowed, recordedMaterial,
+                Matrix4x4.Transpose(item.Model), inverse, Matrix4x4.Transpose(item.Model * viewProj), drawingBlended));
+        }
     }
 
     private void BindMaterial(RampFling.Engine.Rendering.Material m)
@@ -224,6 +281,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+        if (recording is { } rec)
+        {
+            recordedMaterial = rec.Materials.Count;
+            rec.Materials.Add(new CapturedMaterial(color, uv, emission, surface));
+        }
     }
 
     private void SetModel(in Matrix4x4 model, in Matrix4x4 viewProj)
@@ -270,6 +332,17 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
+        if (recording is { } rec)
+        {
+            rec.SceneUniforms.Add(new CapturedUniform(locLightDir, new Vector4(dir, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locLightColor, new Vector4(lc, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locAmbientSky, new Vector4(sky, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locAmbientGround, new Vector4(ground, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locViewPos, new Vector4(cam.Transform.Position, 0), ShaderUniformDataType.Vec3));
+            rec.SceneUniforms.Add(new CapturedUniform(locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4));
+            rec.SceneUniforms.Add(new CapturedUniform(locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4));
+            rec.LightViewProjection = Matrix4x4.Transpose(lightVP);
+        }
     }
 
     /// <summary>Whether a sphere reaches into this frame's shadow box: ±ShadowRadius across, near..far deep down −Z of the light's view.</summary>
@@ -280,8 +353,8 @@ internal sealed unsafe partial class RaylibRenderer
             && -c.Z + radius >= ShadowNear && -c.Z - radius <= ShadowFar;
     }
 
-    /// <summary>Depth from the sun in a square box around the camera's focus; only the casters inside the box are drawn.</summary>
-    private Matrix4x4 RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world)
+    /// <summary>Depth from the sun in a square box around the camera's focus; only the casters inside the box are drawn. Returns the light's view and view-projection.</summary>
+    private (Matrix4x4 View, Matrix4x4 ViewProjection) RenderShadowMap(Camera cam, DirectionalLight light, RenderWorld world, RenderTexture2D target)
     {
         var dir = Vector3.Normalize(light.Direction);
         var forward = cam.Transform.Forward;
@@ -295,9 +368,10 @@ internal sealed unsafe partial class RaylibRenderer
         lightView *= Matrix4x4.CreateTranslation(snap);
         var lightProj = Matrix4x4.CreateOrthographic(ShadowRadius * 2, ShadowRadius * 2, ShadowNear, ShadowFar);
         var lightVP = lightView * lightProj;
+        // The casters are those in the box being drawn.
         shadowView = lightView;
 
-        BeginTextureMode(shadowTarget);
+        BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth.Id);
@@ -318,13 +392,14 @@ internal sealed unsafe partial class RaylibRenderer
                 Rlgl.SetUniformMatrix(locDepthMvp, Matrix4x4.Transpose(model * lightVP));
                 Draw(in parts[p]);
                 shadowDraws++;
+                recording?.ShadowDraws.Add(new CapturedMeshDraw(parts[p].Mesh.VaoId, parts[p].Count, parts[p].Indexed, Matrix4x4.Transpose(model * lightVP)));
             }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
-        return lightVP;
+        return (lightView, lightVP);
     }
 
     /// <summary>The camera's view volume as planes in camera space (X right, Y up, Z forward), and the size of a pixel.</summary>

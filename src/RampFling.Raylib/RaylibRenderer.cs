@@ -26,13 +26,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private readonly Shader depth;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
-    private readonly RenderTexture2D shadowTarget;
+    // Two shadow maps, written in turn: the first camera samples the one drawn the frame before, so the
+    // driver never has to finish a map while the frame that reads it waits (see DrawCamera).
+    private readonly RenderTexture2D[] shadowTargets = new RenderTexture2D[2];
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locViewPos, locFog, locFogRange;
     private readonly int locUv, locEmission, locSurface, locLightVP, locShadowParams, locShadowMap;
     private readonly int locMvp, locModel, locNormal, locColor, locDepthMvp;
     private int frame;
     private bool sceneChanged;
     private bool disposed;
+
+    // Set for one frame by CaptureFrame; the first camera's pass and the UI write into it.
+    private FrameCapture? capture;
+    private FrameCapture? recording;
 
     public RaylibRenderer(GameEngine engine)
     {
@@ -70,18 +76,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         SetShaderValue(lit, locShadowMap, 1, ShaderUniformDataType.Int);
 
-        var depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
+        var complete = true;
+        for (var i = 0; i < shadowTargets.Length; i++)
+            complete &= MakeShadowTarget(out shadowTargets[i]);
+        if (!complete)
             Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
-        shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize },
-            Depth = new Texture2D { Id = depthTex, Width = ShadowSize, Height = ShadowSize },
-        };
-        ShadowsEnabled = Rlgl.FramebufferComplete(fbo);
+        ShadowsEnabled = complete;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -95,6 +95,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void Render(GameEngine e)
     {
         frame++;
+        if (sceneChanged)
+        {
+            Preload(e.Scenes.Active);
+            // The other map shows the last scene.
+            shadowReady = false;
+        }
         BeginStats();
         BeginDrawing();
         IsDrawing = true;
@@ -102,14 +108,54 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         if (world.Cameras.Count == 0)
             ClearBackground(RlColor.Black);
         for (var i = 0; i < world.Cameras.Count; i++)
+        {
+            recording = i == 0 ? capture : null;
             DrawCamera(world.Cameras[i], world, i == 0);
+        }
+        recording = capture;
         DrawUI(e);
+        recording = null;
         EndStats();
+        UploadPending();
         if (sceneChanged)
         {
             sceneChanged = false;
             UnloadUnused();
         }
+    }
+
+    /// <summary>Draws a frame like <see cref="Render"/> and records what it handed to raylib.</summary>
+    public FrameCapture CaptureFrame(GameEngine e)
+    {
+        var c = new FrameCapture
+        {
+            Cameras = RenderWorld.Of(e).Cameras.Count,
+            LitShader = lit.Id,
+            DepthShader = depth.Id,
+            WhiteTexture = white.Id,
+            Font = font.Font,
+            LocModel = locModel,
+            LocNormal = locNormal,
+            LocMvp = locMvp,
+            LocColor = locColor,
+            LocUv = locUv,
+            LocEmission = locEmission,
+            LocSurface = locSurface,
+            LocShadowParams = locShadowParams,
+            LocDepthMvp = locDepthMvp,
+            LocLightViewProjection = locLightVP,
+            ShadowTarget = shadowTargets[shadowWrite],
+        };
+        capture = c;
+        try
+        {
+            Render(e);
+        }
+        finally
+        {
+            capture = null;
+        }
+        return c;
     }
 
     /// <summary>Between BeginDrawing in <see cref="Render"/> and the window's EndDrawing.</summary>
@@ -122,8 +168,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         disposed = true;
         engine.Scenes.SceneLoaded -= OnSceneLoaded;
         UnloadAll();
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        foreach (var target in shadowTargets)
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
         UnloadTexture(white);
         UnloadTexture(softDot);
         UnloadShader(lit);
@@ -133,14 +182,30 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
 
     private void OnSceneLoaded(Scene scene) => sceneChanged = true;
 
-    private static void DrawSky(Camera cam, int width, int height)
+    private static bool MakeShadowTarget(out RenderTexture2D target)
+    {
+        var depthTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize },
+            Depth = new Texture2D { Id = depthTex, Width = ShadowSize, Height = ShadowSize },
+        };
+        return Rlgl.FramebufferComplete(fbo);
+    }
+
+    private void DrawSky(Camera cam, int width, int height)
     {
         if (cam.Clear == CameraClear.SolidColor)
         {
             ClearBackground(ToRl(cam.BackgroundColor));
+            recording?.ClearColor = ToRl(cam.BackgroundColor);
             return;
         }
         ClearBackground(ToRl(cam.SkyHorizon));
+        recording?.ClearColor = ToRl(cam.SkyHorizon);
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         var horizon = height * 0.5f;
@@ -156,9 +221,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         {
             var t = Math.Clamp(topEnd / (float)Math.Max(1, h), 0, 1);
             DrawRectangleGradientV(0, 0, width, topEnd, ToRl(EngineColor.Lerp(cam.SkyHorizon, cam.SkyTop, t)), ToRl(cam.SkyHorizon));
+            recording?.Sky.Add(new CapturedGradient(0, 0, width, topEnd, ToRl(EngineColor.Lerp(cam.SkyHorizon, cam.SkyTop, t)), ToRl(cam.SkyHorizon)));
         }
         if (topEnd < height)
+        {
             DrawRectangleGradientV(0, topEnd, width, height - topEnd, ToRl(cam.SkyHorizon), ToRl(cam.SkyBottom));
+            recording?.Sky.Add(new CapturedGradient(0, topEnd, width, height - topEnd, ToRl(cam.SkyHorizon), ToRl(cam.SkyBottom)));
+        }
     }
 
     // OpenGL perspective, row-vector layout (the transpose of the usual column-vector matrix).
@@ -195,9 +264,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
                 px[(y * n) + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }
         }
-        var t = LoadTextureFromImage(image);
+        var t = MipChain.Load((byte*)image.Data, n, n, 4, PixelFormat.UncompressedR8G8B8A8);
         UnloadImage(image);
-        GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
         return t;
     }

@@ -287,6 +287,9 @@ public sealed class RaylibWindow : IDisposable
         Log.Info($"Window closed after {lastFrame} frames.");
     }
 
+    /// <summary>Draws the engine's current state again, without a frame of the game, and records what went to raylib; <see cref="EndFrame"/> presents it.</summary>
+    public FrameCapture CaptureFrame() => renderer.CaptureFrame(engine);
+
     /// <summary>Saves a PNG of this frame at the next <see cref="EndFrame"/>, besides any the settings ask for.</summary>
     public void RequestScreenshot(string path)
     {

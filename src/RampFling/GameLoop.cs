@@ -91,6 +91,7 @@ internal static class GameLoop
             using var replays = new ReplayHost(window.Show, engine, quitOnLeave: replay is not null);
             if (replay is not null)
                 replays.Request(replay);
+            using var compaction = new LoadCompaction(engine);
             if (!sceneLoaded)
                 engine.Scenes.LoadSceneNow(Composition.StartScene(options));
             var frame = 0;
@@ -102,6 +103,7 @@ internal static class GameLoop
                 var dt = window.BeginFrame();
                 replays.Frame(dt);
                 window.EndFrame(frame);
+                compaction.AfterFrame();
                 phases.AfterFrame(frame);
                 stats?.End(engine, frame, phases.Current);
             }
@@ -109,6 +111,36 @@ internal static class GameLoop
         }
         return 0;
     }
+}
+
+/// <summary>
+/// After the frame that drew a newly loaded scene, one full compacting collection that gives the freed memory back:
+/// building a scene and making its content leave large arrays behind, and the large-object heap is not
+/// compacted on its own, so without this a window run keeps ~170 MiB of dead space resident.
+/// </summary>
+internal sealed class LoadCompaction : IDisposable
+{
+    private readonly GameEngine engine;
+    private bool due;
+
+    public LoadCompaction(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    public void AfterFrame()
+    {
+        if (!due)
+            return;
+        due = false;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    public void Dispose() => engine.Scenes.SceneLoaded -= OnLoaded;
+
+    private void OnLoaded(Scene scene) => due = true;
 }
 
 /// <summary>Set from Ctrl+C so the loop ends between frames and the game quits cleanly.</summary>
