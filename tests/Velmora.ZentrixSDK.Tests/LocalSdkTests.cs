@@ -22,7 +22,7 @@ public sealed class LocalSdkTests : HostTest
     [Theory]
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.UnavailableOther)]
-    public async Task The_dependency_check_completes_later_on_a_worker_thread(DependencyStatus status)
+    public void The_dependency_check_completes_later_on_a_worker_thread(DependencyStatus status)
     {
         // Long enough that the check is still pending when the continuation is attached, even on a busy
         // machine; a check already done would run the continuation right here on the test's thread.
@@ -31,13 +31,19 @@ public sealed class LocalSdkTests : HostTest
         var completedOn = main;
         var check = FirebaseSdk.App.CheckAndFixDependenciesAsync();
         Assert.False(check.IsCompleted);
-        var reported = await check.ContinueWith(
+        // The test's thread waits here rather than awaiting: a thread given back to the pool could be the very
+        // worker that later completes the check, and the thread ids would then match by chance.
+        using var done = new ManualResetEventSlim();
+        DependencyStatus? reported = null;
+        _ = check.ContinueWith(
             t =>
             {
                 completedOn = Environment.CurrentManagedThreadId;
-                return t.Result;
+                reported = t.Result;
+                done.Set();
             },
             TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the dependency check never completed");
         Assert.Equal(status, reported);
         Assert.NotEqual(main, completedOn);
     }
