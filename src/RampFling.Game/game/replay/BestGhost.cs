@@ -37,6 +37,9 @@ public sealed class BestGhost : Behaviour
     /// <summary>True once a track is ready and its parts are built.</summary>
     public bool Ready => root is not null;
 
+    /// <summary>True while the best replay is still being read and flown off the main thread.</summary>
+    public bool Preparing => preparing is { IsCompleted: false };
+
     protected override void Start()
     {
         if (!GlobalVariables.GhostState || JumpFinger.Current.IsPlayback || ReplayRecorder.Store is not { } store)
@@ -75,6 +78,7 @@ public sealed class BestGhost : Behaviour
             return;
         Kept.Value = new KeptTrack(GlobalVariables.SelectedLevel, result.Bytes, ready);
         Build(ready);
+        Log.Info($"The best jump's ghost is ready at step {Time.FixedStepsSinceSceneLoad}: {ready.PartCount} parts over {ready.LastStep} steps.");
     }
 
     protected override void LateUpdate()

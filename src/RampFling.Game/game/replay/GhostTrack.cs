@@ -66,7 +66,7 @@ public sealed class GhostTrack
             var found = new List<MeshRenderer>();
             foreach (var r in gm.AllVehicles[replay.Vehicle].GetComponentsInChildren<MeshRenderer>(true))
             {
-                if (!IsUnder(r.Transform, rider.Transform))
+                if (!r.Transform.IsChildOf(rider.Transform))
                     found.Add(r);
             }
             found.AddRange(rider.GetComponentsInChildren<MeshRenderer>(true));
@@ -95,16 +95,6 @@ public sealed class GhostTrack
         // Before its first step the scene stands as at the first.
         track.Copy(1, 0);
         return track;
-    }
-
-    private static bool IsUnder(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (ReferenceEquals(p, root))
-                return true;
-        }
-        return false;
     }
 
     private void Write(int step, List<Transform> parts, MeshRenderer[] renderers, Transform? pelvis)
