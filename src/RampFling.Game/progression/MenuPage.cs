@@ -184,10 +184,13 @@ public sealed class MenuPage : Page
         CheckSoundIcons();
     }
 
-    /// <summary>Shows or hides the ghost of the level's best jump and its marker, from the next jump on.</summary>
+    /// <summary>Shows or hides the ghost of the level's best jump and its marker, at once and from then on.</summary>
     public void GhostButton()
     {
-        GlobalVariables.GhostState = !GlobalVariables.GhostState;
+        var on = !GlobalVariables.GhostState;
+        GlobalVariables.GhostState = on;
+        BestGhost.Switch(on);
+        BestMarker.Switch(on);
         CheckSoundIcons();
     }
 

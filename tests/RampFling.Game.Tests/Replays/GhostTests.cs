@@ -32,7 +32,7 @@ public sealed class GhostTests : IDisposable
         public int FlightFrames;
     }
 
-    private Flight Fly(string dir, bool ghostOn = true, bool waitForGhost = false)
+    private Flight Fly(string dir, bool ghostOn = true, bool waitForGhost = false, bool switchAtMenu = false)
     {
         Log.ConsoleWriter = null;
         SafeFile.ForgetFailures();
@@ -64,7 +64,13 @@ public sealed class GhostTests : IDisposable
             if (GameManager.Instance is not { } gm)
                 continue;
             var ghost = flight.Ghost ??= GameObject.Find("Best Jump")?.GetComponent<BestGhost>();
-            flight.MarkerText ??= GameObject.Find("Best Jump")?.GetComponent<BestMarker>()?.Text;
+            if (switchAtMenu && UIHandler.Instance is { CurrentActivePage: AllPages.MenuPage } && GameScene.Ui is { } ui)
+            {
+                switchAtMenu = false;
+                ui.Menu.GhostButton();
+            }
+            if (GameObject.Find("Best Jump")?.GetComponent<BestMarker>() is { Standing: true } marker)
+                flight.MarkerText ??= marker.Text;
             var presses = JumpFinger.Current.Transitions;
             if (presses.Length == 0)
             {
@@ -135,10 +141,12 @@ public sealed class GhostTests : IDisposable
         var shown = Fly(CopyOf(first, "on"), waitForGhost: true);
         var off = Fly(CopyOf(first, "off"), ghostOn: false);
         var none = Fly(CopyOf(first, "none", withReplays: false));
+        var switched = Fly(CopyOf(first, "switched"), ghostOn: false, waitForGhost: true, switchAtMenu: true);
 
         Assert.Equal(made.Line, shown.Line);
         Assert.Equal(shown.Line, off.Line);
         Assert.Equal(shown.Line, none.Line);
+        Assert.Equal(shown.Line, switched.Line);
 
         // The same jump as its best: at whole steps the ghost stands where the live vehicle and rider stand.
         var ghost = shown.Ghost!;
@@ -166,6 +174,9 @@ public sealed class GhostTests : IDisposable
         var best = float.Parse(System.Text.Json.JsonDocument.Parse(made.Line).RootElement.GetProperty("distance").GetRawText(), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("BEST " + NumberTexts.SpacedMetresText(MathF.Round(best)), shown.MarkerText);
         Assert.Equal(shown.MarkerText, none.MarkerText);
+        // Switched on at the menu, both come into the scene already loaded.
+        Assert.True(switched.Ghost!.Ready && switched.Shown.Count > 100, "the ghost switched on at the menu did not fly");
+        Assert.Equal(shown.MarkerText, switched.MarkerText);
 
         // In flight, with the ghost shown, a frame allocates nothing.
         Assert.True(shown.FlightFrames > 30);

@@ -4,14 +4,18 @@ using RampFling.Engine.Rendering;
 
 /// <summary>
 /// A translucent copy of the level's best jump flying beside the live one, with its distance on a label. The best
-/// replay is read and re-simulated off the main thread when the scene starts (a track kept from an earlier load of
-/// the same replay is used again); the ghost then shows the track's pose at the step matching the live jump,
+/// replay is read and re-simulated off the main thread when the scene first starts on the level (later loads use the
+/// same work until a jump beats it); the ghost then shows the track's pose at the step matching the live jump,
 /// counted from each jump's first press, and waits at its start until the live finger first goes down. It has
 /// no collider and no body, draws no random number and writes nothing the live jump reads.
 /// </summary>
 public sealed class BestGhost : Behaviour
 {
-    private static readonly EngineLocal<KeptTrack?> Kept = new();
+    // One level's best, read and flown once per engine: a retry or a reload while it is still being flown
+    // waits for the same work instead of starting it again.
+    private static readonly EngineLocal<Preparation?> Kept = new();
+
+    private static readonly EngineLocal<BestGhost?> Shown = new();
 
     private static readonly Material GhostMaterial = new("Ghost")
     {
@@ -21,12 +25,12 @@ public sealed class BestGhost : Behaviour
         Transparent = true,
     };
 
-    private CancellationTokenSource? cancel;
     private Task<Prepared>? preparing;
     private GhostTrack? track;
     private MeshRenderer[] parts = [];
     private GameObject? root;
     private Transform? label;
+    private bool switchedOn;
 
     /// <summary>The track being shown, once it is ready; null before and when there is no best jump.</summary>
     public GhostTrack? Track => track;
@@ -42,26 +46,61 @@ public sealed class BestGhost : Behaviour
 
     protected override void Start()
     {
-        if (!GlobalVariables.GhostState || JumpFinger.Current.IsPlayback || ReplayRecorder.Store is not { } store)
+        if (JumpFinger.Current.IsPlayback || ReplayRecorder.Store is null)
         {
             Enabled = false;
             return;
         }
+        Shown.Value = this;
+        JumpEvents.Finished += OnFinished;
+        switchedOn = GlobalVariables.GhostState;
+        if (switchedOn)
+            Begin();
+    }
+
+    /// <summary>The settings strip's switch changed: the scene's ghost comes or goes at once.</summary>
+    public static void Switch(bool on)
+    {
+        if (Shown.Value is not { IsDestroyed: false } ghost)
+            return;
+        ghost.switchedOn = on;
+        if (on)
+            ghost.Begin();
+    }
+
+    private void Begin()
+    {
+        if (preparing is not null || track is not null || ReplayRecorder.Store is not { } store)
+            return;
         var level = GlobalVariables.SelectedLevel;
-        var path = store.BestPath(level);
-        var kept = Kept.Value is { } k && k.Level == level ? k : null;
-        cancel = new CancellationTokenSource();
-        var token = cancel.Token;
-        // Nothing of this engine flows into the work: it runs in an engine of its own and reports back here.
-        using (ExecutionContext.SuppressFlow())
-            preparing = Task.Run(() => Prepare(path, kept, token), token);
+        if (Kept.Value is not { } kept || kept.Level != level)
+        {
+            Kept.Value?.Cancel.Cancel();
+            var record = RecordBook.Current?[level];
+            kept = Preparation.Start(level, store.BestPath(level), record is { Jumps: > 0 } r ? r.BestDistance : float.NegativeInfinity);
+            Kept.Value = kept;
+        }
+        preparing = kept.Work;
     }
 
     protected override void OnDestroy()
     {
-        cancel?.Cancel();
-        cancel?.Dispose();
-        cancel = null;
+        JumpEvents.Finished -= OnFinished;
+        if (Shown.Value == this)
+            Shown.Value = null;
+    }
+
+    // A jump of this level that flew further than the ghost's (or any, when there was none) is the new best the
+    // recorder keeps: the next scene reads it again.
+    private void OnFinished(JumpOutcome outcome)
+    {
+        if (Kept.Value is not { } kept || kept.Level != outcome.Level)
+            return;
+        var best = kept.Work is { IsCompletedSuccessfully: true } done && done.Result.Track is { } t ? t.Replay.Outcome.Distance : kept.Best;
+        if (!(outcome.Distance > best))
+            return;
+        kept.Cancel.Cancel();
+        Kept.Value = null;
     }
 
     protected override void Update()
@@ -71,12 +110,19 @@ public sealed class BestGhost : Behaviour
         preparing = null;
         if (done.IsCanceled)
             return;
+        if (done.Exception is { } failed)
+        {
+            Log.Warning($"The best jump's ghost is not shown: {failed.InnerException?.Message ?? failed.Message}");
+            return;
+        }
         var result = done.Result;
-        if (result.Problem is { } problem)
+        if (result.Problem is { } problem && !result.Told)
+        {
+            result.Told = true;
             Log.Warning($"The best jump's ghost is not shown: {problem}");
+        }
         if (result.Track is not { } ready)
             return;
-        Kept.Value = new KeptTrack(GlobalVariables.SelectedLevel, result.Bytes, ready);
         Build(ready);
         Log.Info($"The best jump's ghost is ready at step {Time.FixedStepsSinceSceneLoad}: {ready.PartCount} parts over {ready.LastStep} steps.");
     }
@@ -90,7 +136,7 @@ public sealed class BestGhost : Behaviour
         var presses = finger.Transitions;
         // The finger's timeline belongs to this scene once it has sampled one of its steps.
         var started = presses.Length > 0 && finger.Step > 0 && finger.Step <= live && presses[0] <= live;
-        var visible = started || UIHandler.Instance is { CurrentActivePage: AllPages.Ingame };
+        var visible = (started || UIHandler.Instance is { CurrentActivePage: AllPages.Ingame }) && switchedOn;
         if (root.ActiveSelf != visible)
             root.SetActive(visible);
         if (!visible)
@@ -146,31 +192,41 @@ public sealed class BestGhost : Behaviour
         root.SetActive(false);
     }
 
-    /// <summary>Off the main thread: reads the best replay and records its track, or hands back the one kept when the file is the same.</summary>
-    private static Prepared Prepare(string path, KeptTrack? kept, CancellationToken cancel)
+    /// <summary>Off the main thread: reads the best replay and records its track.</summary>
+    private static Prepared Prepare(string path, CancellationToken cancel)
     {
         // The re-flown jump's own log lines would read as a second jump in the player's log.
         Log.ConsoleWriter = null;
         if (!File.Exists(path))
-            return new Prepared(null, [], null);
+            return new Prepared(null, null);
         var replay = ReplayStore.Load(path, out var error);
         if (replay is null)
-            return new Prepared(null, [], $"the best jump's replay {path} cannot be read: {error}");
-        var bytes = replay.Encode();
-        if (kept is not null && kept.Bytes.AsSpan().SequenceEqual(bytes))
-            return new Prepared(kept.Track, bytes, null);
+            return new Prepared(null, $"the best jump's replay {path} cannot be read: {error}");
         try
         {
-            return new Prepared(GhostTrack.Record(replay, cancel), bytes, null);
+            return new Prepared(GhostTrack.Record(replay, cancel), null);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
-            return new Prepared(null, bytes, $"the best jump's replay {path} cannot be flown again: {e.Message}");
+            return new Prepared(null, $"the best jump's replay {path} cannot be flown again: {e.Message}");
         }
     }
 
-    private sealed record Prepared(GhostTrack? Track, byte[] Bytes, string? Problem);
+    private sealed record Prepared(GhostTrack? Track, string? Problem)
+    {
+        public bool Told { get; set; }
+    }
 
-    /// <summary>A level's track with the replay it was made from, so a scene reload does not re-simulate the same jump.</summary>
-    private sealed record KeptTrack(int Level, byte[] Bytes, GhostTrack Track);
+    /// <param name="Best">The level's best distance as the records had it when the work started: a jump beyond it replaces the replay.</param>
+    private sealed record Preparation(int Level, float Best, Task<Prepared> Work, CancellationTokenSource Cancel)
+    {
+        public static Preparation Start(int level, string path, float best)
+        {
+            var cancel = new CancellationTokenSource();
+            var token = cancel.Token;
+            // Nothing of this engine flows into the work: it runs in an engine of its own and reports back here.
+            using (ExecutionContext.SuppressFlow())
+                return new Preparation(level, best, Task.Run(() => Prepare(path, token), token), cancel);
+        }
+    }
 }

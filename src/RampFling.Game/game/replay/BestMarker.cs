@@ -15,17 +15,55 @@ public sealed class BestMarker : Behaviour
 
     private static readonly Color Gold = new(1f, 0.78f, 0.1f);
 
-    /// <summary>The text on the post, or null when no best is shown.</summary>
+    private static readonly EngineLocal<BestMarker?> Shown = new();
+
+    private GameObject? root;
+
+    /// <summary>The text on the post, or null when no best has been shown.</summary>
     public string? Text { get; private set; }
+
+    /// <summary>True while the marker stands in the scene.</summary>
+    public bool Standing => root is { ActiveSelf: true };
 
     /// <summary>Where the line crosses the landing line.</summary>
     public Vector3 Spot { get; private set; }
 
     protected override void Start()
     {
+        if (JumpFinger.Current.IsPlayback)
+            return;
+        Shown.Value = this;
+        if (GlobalVariables.GhostState)
+            Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Shown.Value == this)
+            Shown.Value = null;
+    }
+
+    /// <summary>The settings strip's switch changed: the scene's marker comes or goes at once.</summary>
+    public static void Switch(bool on)
+    {
+        if (Shown.Value is not { IsDestroyed: false } marker)
+            return;
+        if (on)
+            marker.Show();
+        else
+            marker.root?.SetActive(false);
+    }
+
+    private void Show()
+    {
+        if (root is not null)
+        {
+            root.SetActive(true);
+            return;
+        }
         var level = GlobalVariables.SelectedLevel;
-        if (!GlobalVariables.GhostState || JumpFinger.Current.IsPlayback || RecordBook.Current?[level] is not { Jumps: > 0, BestDistance: > 1 } record
-            || GameScene.World is not { } world || !world.BuiltLevels.TryGetValue(level, out var built))
+        if (RecordBook.Current?[level] is not { Jumps: > 0, BestDistance: > 1 } record || GameScene.World is not { } world
+            || !world.BuiltLevels.TryGetValue(level, out var built))
             return;
         var start = world.StartPoint.Position;
         var z = LandingZ(built.Terrain, start, record.BestDistance);
@@ -59,7 +97,7 @@ public sealed class BestMarker : Behaviour
 
     private void Build(LevelTerrain terrain, float z)
     {
-        var root = new GameObject("Best Marker", Transform);
+        root = new GameObject("Best Marker", Transform);
         // The line follows the ground across in short pieces.
         var line = new MeshBuilder();
         for (var x = -LineHalfWidth; x < LineHalfWidth; x += 1f)
