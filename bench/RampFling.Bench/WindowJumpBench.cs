@@ -13,7 +13,9 @@ namespace RampFling.Bench;
 /// <c>--frame-stats</c> records) and <c>present</c> is the window's end of frame (the swap, which with a
 /// software driver waits for its rasteriser threads). Flight runs from the launch to the rest or the water.
 /// Run: <c>xvfb-run -a dotnet run -c Release --project bench/RampFling.Bench -- window-jump --level L
-/// [--vehicle V] [--ramp R] [--window WxH] [--msaa 0|4] [--screenshot F] [--csv F]</c>.
+/// [--vehicle V] [--ramp R] [--window WxH] [--msaa 0|4] [--screenshot F] [--csv F] [--best REPLAY [--no-ghost]]</c>.
+/// <c>--best</c> makes a replay the level's best, so its ghost and marker fly with the jump (or, with
+/// <c>--no-ghost</c>, are switched off as the settings strip does): the ghost's cost is one run against the other.
 /// </summary>
 internal static class WindowJumpBench
 {
@@ -27,6 +29,8 @@ internal static class WindowJumpBench
         var shadows = true;
         string? shot = null;
         string? csvPath = null;
+        string? best = null;
+        var ghost = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -56,6 +60,12 @@ internal static class WindowJumpBench
                 case "--csv":
                     csvPath = args[++i];
                     break;
+                case "--best":
+                    best = args[++i];
+                    break;
+                case "--no-ghost":
+                    ghost = false;
+                    break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}");
                     return 2;
@@ -74,6 +84,14 @@ internal static class WindowJumpBench
             GlobalVariables.SelectedLevel = level;
             GlobalVariables.SelectedVehicle = vehicle;
             GlobalVariables.SelectedMat = ramp;
+            if (best is not null)
+            {
+                var store = new ReplayStore(dataDir);
+                Directory.CreateDirectory(store.Folder);
+                File.Copy(best, store.BestPath(level), overwrite: true);
+                ReplayRecorder.Install(engine, dataDir);
+                GlobalVariables.GhostState = ghost;
+            }
             var bot = AutoplayBot.Install(engine, new AutoplayOptions { Jumps = 1 });
             Bootstrap.RegisterFirstScene(engine, SceneCatalog.StartScene);
 
@@ -155,7 +173,7 @@ internal static class WindowJumpBench
         // The first flight frames include the ragdoll's first draws; steady state is what follows.
         var steadyBytes = flight.Skip(30).Select(r => r.Bytes).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level {level,2} vehicle {vehicle,2} {w}x{h} msaa {msaa ?? WindowSettings.DefaultMsaa}{(shadows ? "" : " no shadows")}: {flight.Length,4} flight frames; frame median {Percentile(frameMs, 0.5),6:F2} p99 {Percentile(frameMs, 0.99),6:F2} ms; "
+            $"level {level,2} vehicle {vehicle,2} {w}x{h} msaa {msaa ?? WindowSettings.DefaultMsaa}{(shadows ? "" : " no shadows")}{(best is null ? "" : ghost ? " ghost" : " ghost off")}: {flight.Length,4} flight frames; frame median {Percentile(frameMs, 0.5),6:F2} p99 {Percentile(frameMs, 0.99),6:F2} ms; "
             + $"of which drawing median {Percentile(drawMs, 0.5),6:F2} p99 {Percentile(drawMs, 0.99),6:F2} ms; frame+present median {Percentile(totalMs, 0.5),6:F2} p99 {Percentile(totalMs, 0.99),6:F2} ms; main thread CPU median {Percentile(cpuMs, 0.5),6:F2} p99 {Percentile(cpuMs, 0.99),6:F2} ms; bytes/frame after 30 {(steadyBytes.Length == 0 ? 0 : steadyBytes.Average()):F1} ({steadyBytes.Count(b => b > 0)} frames with any, drawing {flight.Skip(30).Sum(r => r.DrawBytes)} bytes in all); mid-flight {mid.Draws} draws, {mid.ShadowDraws} shadow draws, {mid.Triangles} triangles, {mid.Culled} culled"));
         return 0;
     }

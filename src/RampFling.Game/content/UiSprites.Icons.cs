@@ -122,6 +122,21 @@ public static partial class UiSprites
         }
     }
 
+    /// <summary>A little sheet ghost: round head, wavy hem, two eyes.</summary>
+    private static void DrawGhost(C c, bool on)
+    {
+        RoundButtonBase(c, on);
+        var body = S.Circle(64, 52, 24).Union(S.Box(64, 72, 24, 20));
+        for (var i = 0; i < 3; i++)
+            body = body.Subtract(S.Circle(48 + (i * 16), 96, 8));
+        c.Fill(body.Translate(0, 3), 0x000000, 0.25f, 3);
+        c.Fill(body, on ? 0xFFFFFFu : 0xEEF1F5u);
+        var eyes = S.Ellipse(55, 52, 4.5f, 6.5f).Union(S.Ellipse(73, 52, 4.5f, 6.5f));
+        c.Fill(eyes, on ? 0x1D3B66u : 0x6F7886u);
+        if (!on)
+            Slash(c);
+    }
+
     private static void DrawLock(C c)
     {
         var shackle = S.Box(64, 52, 23, 30, 23).Onion(6).Intersect(S.Box(64, 40, 40, 34));

@@ -2,7 +2,7 @@ using RampFling.Engine.Rendering;
 
 /// <summary>
 /// The game's interface art, drawn by code on first use and kept for the process: currency and upgrade
-/// icons, the music and sound toggles, lock and gift box, one icon per mission kind, and panel, button and
+/// icons, the music, sound and ghost toggles, lock and gift box, one icon per mission kind, and panel, button and
 /// bar pieces. Icons are 128×128; buttons 192×80; bars 256×40.
 /// </summary>
 public static partial class UiSprites
@@ -14,6 +14,8 @@ public static partial class UiSprites
     private static readonly SpriteEntry musicOff = Icon("MusicOff", c => DrawMusic(c, false));
     private static readonly SpriteEntry soundOn = Icon("SoundOn", c => DrawSound(c, true));
     private static readonly SpriteEntry soundOff = Icon("SoundOff", c => DrawSound(c, false));
+    private static readonly SpriteEntry ghostOn = Icon("GhostOn", c => DrawGhost(c, true));
+    private static readonly SpriteEntry ghostOff = Icon("GhostOff", c => DrawGhost(c, false));
     private static readonly SpriteEntry lockIcon = Icon("Lock", DrawLock);
     private static readonly SpriteEntry giftBox = Icon("GiftBox", DrawGiftBox);
     private static readonly SpriteEntry star = Icon("Star", c => DrawStar(c, true));
@@ -43,6 +45,10 @@ public static partial class UiSprites
     public static Sprite SoundOn => soundOn.Sprite;
 
     public static Sprite SoundOff => soundOff.Sprite;
+
+    public static Sprite GhostOn => ghostOn.Sprite;
+
+    public static Sprite GhostOff => ghostOff.Sprite;
 
     public static Sprite Lock => lockIcon.Sprite;
 
@@ -91,6 +97,7 @@ public static partial class UiSprites
     [
         coin, boost, bonus, musicOn, musicOff, soundOn, soundOff, lockIcon, giftBox, star, starEmpty, check, close, back,
         panel, button, buttonBlue, buttonOrange, buttonGray, barBackground, barFill, .. missionIcons,
+        ghostOn, ghostOff,
     ];
 
     /// <summary>Draws a fresh copy of sprite <paramref name="index"/> of <see cref="All"/>, bypassing the cache.</summary>

@@ -181,6 +181,13 @@ public sealed class GlobalVariables : Behaviour
         set => Store.SetInt("SoundState", value ? 1 : 0);
     }
 
+    /// <summary>Whether the ghost of the level's best jump and its marker are shown. Default value: on.</summary>
+    public static bool GhostState
+    {
+        get => Store.GetInt("GhostState", 1) == 1;
+        set => Store.SetInt("GhostState", value ? 1 : 0);
+    }
+
     public static int BarFillingVehiclesUnlocked
     {
         get => Store.GetInt("BarFillingVehiclesUnlocked", 0);

@@ -29,6 +29,12 @@ public sealed class MenuPage : Page
     public Sprite?[] SoundIcons = new Sprite?[2];
 
     public Sprite?[] MusicIcons = new Sprite?[2];
+
+    /// <summary>The ghost toggle's picture: index 0 off, 1 on.</summary>
+    public Image? GhostImage;
+
+    public Sprite?[] GhostIcons = new Sprite?[2];
+
     public Vector3[] DefaultButtonPositions = [];
     public Text? UpgradeBoosterLevelText;
     public Text? UpgradeBonusLevelText;
@@ -184,12 +190,24 @@ public sealed class MenuPage : Page
         CheckSoundIcons();
     }
 
+    /// <summary>Shows or hides the ghost of the level's best jump and its marker, at once and from then on.</summary>
+    public void GhostButton()
+    {
+        var on = !GlobalVariables.GhostState;
+        GlobalVariables.GhostState = on;
+        BestGhost.Switch(on);
+        BestMarker.Switch(on);
+        CheckSoundIcons();
+    }
+
     public void CheckSoundIcons()
     {
         if (SoundImage is not null)
             SoundImage.Sprite = SoundIcons[GlobalVariables.SoundState ? 1 : 0];
         if (MusicImage is not null)
             MusicImage.Sprite = MusicIcons[GlobalVariables.MusicState ? 1 : 0];
+        if (GhostImage is not null)
+            GhostImage.Sprite = GhostIcons[GlobalVariables.GhostState ? 1 : 0];
         SoundManager.Instance?.CheckMusicAndSoundStatus();
         ButtonClickSound();
     }

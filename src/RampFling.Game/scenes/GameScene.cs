@@ -48,6 +48,9 @@ public static class GameScene
         controls.BoosterBar = ui.BoosterBar;
 
         world.Sign.CameraTransform = world.Camera.Transform;
+        var best = scene.CreateGameObject("Best Jump");
+        best.AddComponent<BestMarker>();
+        best.AddComponent<BestGhost>();
         Ui = ui;
         World = world;
         scene.CreateGameObject("SceneLifetime").AddComponent<SceneLifetime>();

@@ -28,8 +28,12 @@ public static class RenderedPortraits
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Sprites.Length);
-        return Sprites[index] ??= new Sprite("Portrait " + VehicleCatalog.All[index].Name,
+        if (Sprites[index] is { } made)
+            return made;
+        // A replay re-flown off the main thread builds the pages too: the first sprite made is the one every page shows.
+        var fresh = new Sprite("Portrait " + VehicleCatalog.All[index].Name,
             new Texture("Portrait " + VehicleCatalog.All[index].Name, Width, Height, Blank) { Repeat = false });
+        return Interlocked.CompareExchange(ref Sprites[index], fresh, null) ?? fresh;
     }
 
     // Blank until drawn, and headless never read: the pixels are made when something first asks for them.

@@ -101,14 +101,19 @@ public sealed partial class GameUi
         mask.GameObject.AddComponent<RectMask>();
         var strip = Sliced(Image("SettingsStrip", mask.Transform, Center, new Vector2(-220, 0), new Vector2(208, 82), ProgressionArt.Pill)).RectTransform;
         page.SettingsStrip = strip;
-        var music = SlicedButton("Music", strip.Transform, Center, new Vector2(-50, 0), new Vector2(72, 72), "", ProgressionArt.Orange, page.MusicButton);
-        page.MusicImage = Image("MusicIcon", music.Transform, Center, new Vector2(0, 3), new Vector2(52, 52), UiSprites.MusicOn);
-        var sound = SlicedButton("Sound", strip.Transform, Center, new Vector2(50, 0), new Vector2(72, 72), "", ProgressionArt.Orange, page.SoundButton);
-        page.SoundImage = Image("SoundIcon", sound.Transform, Center, new Vector2(0, 3), new Vector2(52, 52), UiSprites.SoundOn);
+        // Three toggles fit the strip the 220-unit slide can hide whole: music, sound, the best jump's ghost.
+        var music = SlicedButton("Music", strip.Transform, Center, new Vector2(-68, 0), new Vector2(62, 62), "", ProgressionArt.Orange, page.MusicButton);
+        page.MusicImage = Image("MusicIcon", music.Transform, Center, new Vector2(0, 3), new Vector2(46, 46), UiSprites.MusicOn);
+        var sound = SlicedButton("Sound", strip.Transform, Center, new Vector2(0, 0), new Vector2(62, 62), "", ProgressionArt.Orange, page.SoundButton);
+        page.SoundImage = Image("SoundIcon", sound.Transform, Center, new Vector2(0, 3), new Vector2(46, 46), UiSprites.SoundOn);
+        var ghost = SlicedButton("Ghost", strip.Transform, Center, new Vector2(68, 0), new Vector2(62, 62), "", ProgressionArt.Orange, page.GhostButton);
+        page.GhostImage = Image("GhostIcon", ghost.Transform, Center, new Vector2(0, 3), new Vector2(46, 46), UiSprites.GhostOn);
         page.MusicIcons = [UiSprites.MusicOff, UiSprites.MusicOn];
         page.SoundIcons = [UiSprites.SoundOff, UiSprites.SoundOn];
+        page.GhostIcons = [UiSprites.GhostOff, UiSprites.GhostOn];
         page.MusicImage.Sprite = page.MusicIcons[GlobalVariables.MusicState ? 1 : 0];
         page.SoundImage.Sprite = page.SoundIcons[GlobalVariables.SoundState ? 1 : 0];
+        page.GhostImage.Sprite = page.GhostIcons[GlobalVariables.GhostState ? 1 : 0];
 
         var missions = SlicedButton("Missions", root, TopRight, new Vector2(-92, -76), new Vector2(140, 120), "", ProgressionArt.Orange, page.OpenDailyMissions);
         Image("MissionsIcon", missions.Transform, Center, new Vector2(0, 16), new Vector2(66, 66), UiSprites.Star);

@@ -121,6 +121,7 @@ public sealed class ReplayStore(string dataDir)
 /// </summary>
 public sealed class ReplayRecorder
 {
+    private static readonly EngineLocal<ReplayStore?> StoreLocal = new();
     private readonly GameEngine engine;
     private readonly ReplayStore store;
 
@@ -130,6 +131,9 @@ public sealed class ReplayRecorder
         store = new ReplayStore(dataDir);
     }
 
+    /// <summary>Where this engine's jumps are kept, once a recorder is installed; null where nothing is recorded.</summary>
+    public static ReplayStore? Store => StoreLocal.Value;
+
     /// <summary>The path of the last replay written, or null.</summary>
     public string? LastPath { get; private set; }
 
@@ -137,6 +141,7 @@ public sealed class ReplayRecorder
     {
         var recorder = new ReplayRecorder(engine, dataDir);
         using var scope = engine.Enter();
+        StoreLocal.Value = recorder.store;
         JumpEvents.Finished += recorder.OnFinished;
         return recorder;
     }
