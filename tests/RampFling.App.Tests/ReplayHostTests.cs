@@ -31,6 +31,10 @@ public sealed class ReplayHostTests : AppTest
             Assert.True(ReplayRequest.Available);
             Assert.True(result!.ReplayButton!.GameObject.ActiveInHierarchy, "the result page shows no replay button");
         }
+        // The game's own push-topic subscription is written by a worker, on its own time: wait for it, so the
+        // comparison below sees only what the replay might write.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(DataDir, "sdk", "push-topics.json")), TimeSpan.FromSeconds(20)),
+            "the game's push-topic subscription was never written");
         var files = Snapshot();
         var gameAnalytics = InScope(game, () => FirebaseSdk.Analytics);
         var gameAds = InScope(game, () => IronSourceSdk.Current);

@@ -203,7 +203,14 @@ public sealed class StatsPage : Page
         if (GoalLine is not null)
         {
             var p = GoalLine.AnchoredPosition;
-            GoalLine.AnchoredPosition = new System.Numerics.Vector2(p.X, goal / top * height);
+            var y = goal / top * height;
+            GoalLine.AnchoredPosition = new System.Numerics.Vector2(p.X, y);
+            // Near the plot's top the label would run into the legend: it goes under its line there.
+            if (GoalText is not null)
+            {
+                var t = GoalText.RectTransform.AnchoredPosition;
+                GoalText.RectTransform.AnchoredPosition = new System.Numerics.Vector2(t.X, y > height - 30 ? -14 : 14);
+            }
         }
         SetText(GoalText, "GOAL " + Metres(goal));
     }
