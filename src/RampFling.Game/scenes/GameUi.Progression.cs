@@ -127,7 +127,7 @@ public sealed partial class GameUi
         Image("StatsIcon", StatsButton.Transform, Center, new Vector2(0, 16), new Vector2(66, 66), ProgressionArt.Chart);
         Label("StatsCaption", StatsButton.Transform, Center, new Vector2(0, -34), new Vector2(136, 32), "STATS", 22);
 
-        Label("Title", root, Top, new Vector2(0, -118), new Vector2(900, 130), "RAMP FLING", 108, color: Gold);
+        Label("Title", root, Top, new Vector2(0, -118), new Vector2(900, 130), "RAMP FLING", 100, color: Gold);
         Label("Subtitle", root, Top, new Vector2(0, -196), new Vector2(900, 44), "Roll down. Boost off the lip. Fly!", 30);
 
         // Bottom centre, under the chosen vehicle and its rider, who stand in the middle of the view at any aspect.
