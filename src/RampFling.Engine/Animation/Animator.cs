@@ -8,7 +8,9 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     private readonly Dictionary<int, AnimationClip> clips = [];
+    private readonly Dictionary<AnimationClip, ClipState> states = new(ReferenceEqualityComparer.Instance);
     private AnimationClip? playing;
+    private ClipState? playingState;
     private float stateTime;
 
     /// <summary>The integer parameter that selects the clip. Default value: "index".</summary>
@@ -62,7 +64,7 @@ public sealed class Animator : Behaviour
             return;
         stateTime += Time.DeltaTime;
         var weight = BlendSeconds <= 0 ? 1 : Math.Min(1, stateTime / BlendSeconds);
-        playing.Sample(Transform, stateTime, weight);
+        playingState!.Sample(Transform, stateTime, weight);
     }
 
     private void SwitchTo(AnimationClip? clip)
@@ -70,8 +72,14 @@ public sealed class Animator : Behaviour
         if (clip == playing)
             return;
         playing = clip;
+        playingState = null;
         stateTime = 0;
-        if (clip is not null && IsActiveAndEnabled)
-            clip.Enter(Transform);
+        if (clip is null)
+            return;
+        if (!states.TryGetValue(clip, out var state))
+            states.Add(clip, state = clip.NewState());
+        playingState = state;
+        if (IsActiveAndEnabled)
+            state.Enter(Transform);
     }
 }
