@@ -45,9 +45,10 @@ public sealed class PoseClip(string name) : AnimationClip(name)
 
     private sealed class State(PoseClip clip) : ClipState
     {
-        private Transform?[] bones = [];
-        private Quaternion[] fromRotation = [];
-        private Vector3[] fromPosition = [];
+        // Sized as the animator takes the clip: the first entry, mid-jump, allocates nothing.
+        private Transform?[] bones = new Transform?[clip.keys.Count];
+        private Quaternion[] fromRotation = new Quaternion[clip.keys.Count];
+        private Vector3[] fromPosition = new Vector3[clip.keys.Count];
         private Transform? resolvedFor;
         private int resolvedKeys;
 

@@ -17,7 +17,15 @@ public sealed class Animator : Behaviour
     public string StateParameter { get; set; } = "index";
 
     /// <summary>Played when no clip is registered for the parameter's value.</summary>
-    public AnimationClip? DefaultClip { get; set; }
+    public AnimationClip? DefaultClip
+    {
+        get;
+        set
+        {
+            field = value;
+            StateOf(value);
+        }
+    }
 
     /// <summary>Seconds to blend into a new clip. Default value: 0.25.</summary>
     public float BlendSeconds { get; set; } = 0.25f;
@@ -29,7 +37,11 @@ public sealed class Animator : Behaviour
 
     public AnimationClip? CurrentClip => playing;
 
-    public void AddClip(int state, AnimationClip clip) => clips[state] = clip;
+    public void AddClip(int state, AnimationClip clip)
+    {
+        clips[state] = clip;
+        StateOf(clip);
+    }
 
     public void SetInteger(string name, int value)
     {
@@ -67,6 +79,16 @@ public sealed class Animator : Behaviour
         playingState!.Sample(Transform, stateTime, weight);
     }
 
+    // Made as a clip is added, so a switch in play allocates nothing.
+    private ClipState? StateOf(AnimationClip? clip)
+    {
+        if (clip is null)
+            return null;
+        if (!states.TryGetValue(clip, out var state))
+            states.Add(clip, state = clip.NewState());
+        return state;
+    }
+
     private void SwitchTo(AnimationClip? clip)
     {
         if (clip == playing)
@@ -74,10 +96,8 @@ public sealed class Animator : Behaviour
         playing = clip;
         playingState = null;
         stateTime = 0;
-        if (clip is null)
+        if (StateOf(clip) is not { } state)
             return;
-        if (!states.TryGetValue(clip, out var state))
-            states.Add(clip, state = clip.NewState());
         playingState = state;
         if (IsActiveAndEnabled)
             state.Enter(Transform);

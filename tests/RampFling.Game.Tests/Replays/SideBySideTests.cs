@@ -29,16 +29,18 @@ public sealed class SideBySideTests(RecordedBotJump recorded) : IClassFixture<Re
         })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
+        // The physics ids are the process's: other engines take some between any two steps of this one.
+        var idsTaken = Fly(replay, takeIds: true);
 
-        for (var r = 0; r < Beside; r++)
+        foreach (var (run, r) in runs.Append(idsTaken).Select((run, r) => (run, r)))
         {
-            Assert.Equal(alone.Count, runs[r].Count);
+            Assert.Equal(alone.Count, run.Count);
             for (var s = 0; s < alone.Count; s++)
             {
-                var (a, b) = (alone[s], runs[r][s]);
+                var (a, b) = (alone[s], run[s]);
                 Assert.Equal(a.Length, b.Length);
                 for (var i = 0; i < a.Length; i++)
-                    Assert.True(a[i] == b[i], $"engine {r}, step {s}: {b[i]}, alone {a[i]}");
+                    Assert.True(a[i] == b[i], $"{(r < Beside ? $"engine {r}" : "with ids taken")}, step {s}: {b[i]}, alone {a[i]}");
             }
         }
     }
@@ -46,7 +48,7 @@ public sealed class SideBySideTests(RecordedBotJump recorded) : IClassFixture<Re
     private readonly record struct Step(string Name, Vector3 Position, Quaternion Rotation, Vector3 Velocity);
 
     /// <summary>Every body after each physics step of the replay's jump, to its outcome.</summary>
-    private static List<Step[]> Fly(JumpReplay replay)
+    private static List<Step[]> Fly(JumpReplay replay, bool takeIds = false)
     {
         using var sim = new ReplaySimulation(replay);
         var steps = new List<Step[]>();
@@ -55,6 +57,8 @@ public sealed class SideBySideTests(RecordedBotJump recorded) : IClassFixture<Re
         {
             var before = sim.Step;
             sim.Engine.Frame(replay.FixedDeltaTime);
+            if (takeIds)
+                Jitter2.World.RequestId(1 + (sim.Step % 5));
             if (sim.Step == before)
                 continue;
             using var scope = sim.Engine.Enter();
