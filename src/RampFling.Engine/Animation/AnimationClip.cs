@@ -2,95 +2,124 @@ using System.Numerics;
 
 namespace RampFling.Engine.Animation;
 
-/// <summary>Something an <see cref="Animator"/> plays on its object's hierarchy.</summary>
+/// <summary>
+/// Something an <see cref="Animator"/> plays on its object's hierarchy. A clip only describes: what playing it
+/// keeps (the bones found, the pose it blends from) lives in a <see cref="ClipState"/> of each animator's own, so
+/// one clip can be shared by animators in engines running side by side.
+/// </summary>
 public abstract class AnimationClip(string name)
 {
     public string Name { get; } = name;
 
-    /// <summary>Called when the animator enters this clip, before the first sample.</summary>
-    internal virtual void Enter(Transform root)
+    /// <summary>A new state for one animator to play this clip with; made once per animator and clip.</summary>
+    internal abstract ClipState NewState();
+}
+
+/// <summary>One animator's playing of a clip.</summary>
+internal abstract class ClipState
+{
+    /// <summary>Called when the animator enters the clip, before the first sample.</summary>
+    public virtual void Enter(Transform root)
     {
     }
 
     /// <summary>Applies the clip at <paramref name="time"/> seconds since it was entered; <paramref name="weight"/> rises from 0 to 1 over the blend time.</summary>
-    internal abstract void Sample(Transform root, float time, float weight);
+    public abstract void Sample(Transform root, float time, float weight);
 }
 
 /// <summary>A held pose: local rotations (and optionally positions) of named bones under the animator's object.</summary>
 public sealed class PoseClip(string name) : AnimationClip(name)
 {
     private readonly List<(string Path, Quaternion Rotation, Vector3? Position)> keys = [];
-    private Transform?[] bones = [];
-    private Quaternion[] fromRotation = [];
-    private Vector3[] fromPosition = [];
-    private Transform? resolvedFor;
 
     /// <summary>Adds a bone by its path of child names below the animator's object ("Pelvis/Spine/Head").</summary>
     public PoseClip Bone(string path, Vector3 localEulerDegrees, Vector3? localPosition = null)
     {
         keys.Add((path, EulerMath.FromEuler(localEulerDegrees), localPosition));
-        resolvedFor = null;
         return this;
     }
 
     public int BoneCount => keys.Count;
 
-    internal override void Enter(Transform root)
+    internal override ClipState NewState() => new State(this);
+
+    private sealed class State(PoseClip clip) : ClipState
     {
-        Resolve(root);
-        for (var i = 0; i < bones.Length; i++)
+        // Sized as the animator takes the clip: the first entry, mid-jump, allocates nothing.
+        private Transform?[] bones = new Transform?[clip.keys.Count];
+        private Quaternion[] fromRotation = new Quaternion[clip.keys.Count];
+        private Vector3[] fromPosition = new Vector3[clip.keys.Count];
+        private Transform? resolvedFor;
+        private int resolvedKeys;
+
+        public override void Enter(Transform root)
         {
-            if (bones[i] is { } b)
+            Resolve(root);
+            for (var i = 0; i < bones.Length; i++)
             {
-                fromRotation[i] = b.LocalRotation;
-                fromPosition[i] = b.LocalPosition;
+                if (bones[i] is { } b)
+                {
+                    fromRotation[i] = b.LocalRotation;
+                    fromPosition[i] = b.LocalPosition;
+                }
             }
         }
-    }
 
-    internal override void Sample(Transform root, float time, float weight)
-    {
-        if (resolvedFor != root)
-            Enter(root);
-        for (var i = 0; i < bones.Length; i++)
+        public override void Sample(Transform root, float time, float weight)
         {
-            var b = bones[i];
-            if (b is null || b.IsDestroyed)
-                continue;
-            var key = keys[i];
-            var rot = weight >= 1 ? key.Rotation : Quaternion.Slerp(fromRotation[i], key.Rotation, weight);
-            if (key.Position is { } p)
-                b.SetLocalPositionAndRotation(weight >= 1 ? p : Vector3.Lerp(fromPosition[i], p, weight), rot);
-            else
-                b.LocalRotation = rot;
+            var keys = clip.keys;
+            if (resolvedFor != root || resolvedKeys != keys.Count)
+                Enter(root);
+            for (var i = 0; i < bones.Length; i++)
+            {
+                var b = bones[i];
+                if (b is null || b.IsDestroyed)
+                    continue;
+                var key = keys[i];
+                var rot = weight >= 1 ? key.Rotation : Quaternion.Slerp(fromRotation[i], key.Rotation, weight);
+                if (key.Position is { } p)
+                    b.SetLocalPositionAndRotation(weight >= 1 ? p : Vector3.Lerp(fromPosition[i], p, weight), rot);
+                else
+                    b.LocalRotation = rot;
+            }
         }
-    }
 
-    private void Resolve(Transform root)
-    {
-        resolvedFor = root;
-        // Entered again on every state switch (a jump's launch among them): keep the arrays.
-        if (bones.Length != keys.Count)
+        private void Resolve(Transform root)
         {
-            bones = new Transform?[keys.Count];
-            fromRotation = new Quaternion[keys.Count];
-            fromPosition = new Vector3[keys.Count];
+            var keys = clip.keys;
+            resolvedFor = root;
+            resolvedKeys = keys.Count;
+            // Entered again on every state switch (a jump's launch among them): keep the arrays.
+            if (bones.Length != keys.Count)
+            {
+                bones = new Transform?[keys.Count];
+                fromRotation = new Quaternion[keys.Count];
+                fromPosition = new Vector3[keys.Count];
+            }
+            for (var i = 0; i < keys.Count; i++)
+                bones[i] = keys[i].Path.Length == 0 ? root : root.Find(keys[i].Path);
         }
-        for (var i = 0; i < keys.Count; i++)
-            bones[i] = keys[i].Path.Length == 0 ? root : root.Find(keys[i].Path);
     }
 }
 
 /// <summary>A gentle endless pulse of the object's scale, to draw the eye to a button.</summary>
 public sealed class PulseClip(string name, float amplitude = 0.08f, float period = 0.9f) : AnimationClip(name)
 {
-    private Vector3 baseScale = Vector3.One;
+    private readonly float amplitude = amplitude;
+    private readonly float period = period;
 
-    internal override void Enter(Transform root) => baseScale = root.LocalScale;
+    internal override ClipState NewState() => new State(this);
 
-    internal override void Sample(Transform root, float time, float weight)
+    private sealed class State(PulseClip clip) : ClipState
     {
-        var s = 1 + (amplitude * weight * MathF.Sin(time * MathF.Tau / period));
-        root.LocalScale = baseScale * s;
+        private Vector3 baseScale = Vector3.One;
+
+        public override void Enter(Transform root) => baseScale = root.LocalScale;
+
+        public override void Sample(Transform root, float time, float weight)
+        {
+            var s = 1 + (clip.amplitude * weight * MathF.Sin(time * MathF.Tau / clip.period));
+            root.LocalScale = baseScale * s;
+        }
     }
 }

@@ -8,14 +8,24 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     private readonly Dictionary<int, AnimationClip> clips = [];
+    private readonly Dictionary<AnimationClip, ClipState> states = new(ReferenceEqualityComparer.Instance);
     private AnimationClip? playing;
+    private ClipState? playingState;
     private float stateTime;
 
     /// <summary>The integer parameter that selects the clip. Default value: "index".</summary>
     public string StateParameter { get; set; } = "index";
 
     /// <summary>Played when no clip is registered for the parameter's value.</summary>
-    public AnimationClip? DefaultClip { get; set; }
+    public AnimationClip? DefaultClip
+    {
+        get;
+        set
+        {
+            field = value;
+            StateOf(value);
+        }
+    }
 
     /// <summary>Seconds to blend into a new clip. Default value: 0.25.</summary>
     public float BlendSeconds { get; set; } = 0.25f;
@@ -27,7 +37,11 @@ public sealed class Animator : Behaviour
 
     public AnimationClip? CurrentClip => playing;
 
-    public void AddClip(int state, AnimationClip clip) => clips[state] = clip;
+    public void AddClip(int state, AnimationClip clip)
+    {
+        clips[state] = clip;
+        StateOf(clip);
+    }
 
     public void SetInteger(string name, int value)
     {
@@ -62,7 +76,17 @@ public sealed class Animator : Behaviour
             return;
         stateTime += Time.DeltaTime;
         var weight = BlendSeconds <= 0 ? 1 : Math.Min(1, stateTime / BlendSeconds);
-        playing.Sample(Transform, stateTime, weight);
+        playingState!.Sample(Transform, stateTime, weight);
+    }
+
+    // Made as a clip is added, so a switch in play allocates nothing.
+    private ClipState? StateOf(AnimationClip? clip)
+    {
+        if (clip is null)
+            return null;
+        if (!states.TryGetValue(clip, out var state))
+            states.Add(clip, state = clip.NewState());
+        return state;
     }
 
     private void SwitchTo(AnimationClip? clip)
@@ -70,8 +94,12 @@ public sealed class Animator : Behaviour
         if (clip == playing)
             return;
         playing = clip;
+        playingState = null;
         stateTime = 0;
-        if (clip is not null && IsActiveAndEnabled)
-            clip.Enter(Transform);
+        if (StateOf(clip) is not { } state)
+            return;
+        playingState = state;
+        if (IsActiveAndEnabled)
+            state.Enter(Transform);
     }
 }

@@ -90,7 +90,9 @@ public sealed class ParticleSettings
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    private static uint seedCounter = 0x9E3779B9;
+    // Each engine's effects draw their seeds in turn from its own count, so what another engine plays (a ghost's
+    // jump flown beside this one) leaves this one's particles as they were.
+    private static readonly EngineLocal<uint> SeedCounter = new(0x9E3779B9);
     private Particle[] pool = [];
     private int alive;
     private float emitClock;
@@ -171,7 +173,9 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void Awake()
     {
-        rng = (seedCounter += 0x6D2B79F5) | 1;
+        var seed = SeedCounter.Value + 0x6D2B79F5;
+        SeedCounter.Value = seed;
+        rng = seed | 1;
         EnsurePool();
     }
 

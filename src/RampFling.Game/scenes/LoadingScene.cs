@@ -22,8 +22,9 @@ public static class LoadingScene
         "Every jump fills the ramp bar; jumps with the right vehicle fill the vehicle bar",
     ];
 
-    // Each load shows the next tip; no random draw, so a seeded run stays the same.
-    private static int nextTip;
+    // Each load shows the next tip; no random draw, so a seeded run stays the same. Counted per engine: a replay's
+    // or a ghost's loads do not skip the player's tips.
+    private static readonly EngineLocal<int> NextTip = new();
 
     public static void Build(Scene scene)
     {
@@ -39,9 +40,9 @@ public static class LoadingScene
         Backdrop(root, Color.FromBytes(18, 28, 64)).RaycastTarget = false;
         Label("Title", root, Center, new Vector2(0, 120), new Vector2(900, 140), "RAMP FLING", 104, color: Gold);
         Label("Level", root, Center, new Vector2(0, 20), new Vector2(900, 56), LevelLine(GlobalVariables.SelectedLevel), 40);
-        var tip = Label("Tip", root, Center, new Vector2(0, -56), new Vector2(860, 70), "Tip: " + Tips[nextTip], 26, color: Color.FromBytes(190, 208, 240));
+        var tip = Label("Tip", root, Center, new Vector2(0, -56), new Vector2(860, 70), "Tip: " + Tips[NextTip.Value], 26, color: Color.FromBytes(190, 208, 240));
         tip.ShadowColor = Color.Clear;
-        nextTip = (nextTip + 1) % Tips.Length;
+        NextTip.Value = (NextTip.Value + 1) % Tips.Length;
 
         var loading = canvas.GameObject.AddComponent<Loading>();
         var track = Image("Track", root, Bottom, new Vector2(0, 204), new Vector2(620, 34), ProgressionArt.Track);

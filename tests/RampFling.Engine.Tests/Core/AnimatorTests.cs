@@ -34,6 +34,39 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(0f, arm.LocalEulerAngles.Z, 3);
     }
 
+    /// <summary>
+    /// One clip played by two animators (the seated pose every rider shares, in engines side by side among them):
+    /// each blends from its own bones' pose, as it would alone.
+    /// </summary>
+    [Fact]
+    public void AnimatorsSharingAClipEachBlendFromTheirOwnPose()
+    {
+        var shared = new PoseClip("launch").Bone("Arm", new Vector3(0, 0, 170));
+        (Transform Arm, Animator Animator) Rider(string name, float startZ)
+        {
+            var root = new GameObject(name);
+            var arm = new GameObject("Arm", root.Transform).Transform;
+            arm.LocalEulerAngles = new Vector3(0, 0, startZ);
+            var animator = root.AddComponent<Animator>();
+            animator.AddClip(1, shared);
+            return (arm, animator);
+        }
+
+        var a = Rider("A", 0);
+        var b = Rider("B", 90);
+        a.Animator.SetInteger("index", 1);
+        b.Animator.SetInteger("index", 1);
+        Frames(5);
+        var (aMid, bMid) = (a.Arm.LocalEulerAngles.Z, b.Arm.LocalEulerAngles.Z);
+
+        var lone = Rider("Alone", 90);
+        a.Animator.Enabled = b.Animator.Enabled = false;
+        lone.Animator.SetInteger("index", 1);
+        Frames(5);
+        Assert.Equal(lone.Arm.LocalEulerAngles.Z, bMid, 3);
+        Assert.InRange(aMid, 1f, bMid - 1f);
+    }
+
     /// <summary>Switches the pose at the scene's fifth step and notes the bone body's velocity at every step.</summary>
     private sealed class StepLog : Behaviour
     {

@@ -153,10 +153,8 @@ public sealed class GhostTests : IDisposable
         Assert.True(shown.Shown.Count > 100, $"the ghost was shown for only {shown.Shown.Count} frames of the flight");
         foreach (var (live, step) in shown.Shown)
             Assert.Equal(ghost.Track!.FirstPressStep + (live - shown.LivePress), step, 3);
-        // On the live parts, not a step beside them (a step in flight is over half a metre). Run beside other
-        // tests the seated rider's limbs have been seen up to 0.2 m off for a few steps before the lip.
-        Assert.True(shown.WorstPartGap.Max() < 0.4f, $"a ghost part stood {shown.WorstPartGap.Max()} m from its live part");
-        Assert.True(shown.WorstPartGap[^1] < 1e-3f, $"at the jump's end a ghost part stood {shown.WorstPartGap[^1]} m from its live part");
+        // On the live parts, not a step beside them (a step in flight is over half a metre), whatever runs beside.
+        Assert.True(shown.WorstPartGap.Max() < 1e-3f, $"a ghost part stood {shown.WorstPartGap.Max()} m from its live part");
         var track = ghost.Track!;
         Assert.True(track.Anchor(shown.Shown[^1].GhostStep).Z > 100, "the ghost never left the ramp");
         // Until the live finger first goes down the ghost waits at its own first press.
