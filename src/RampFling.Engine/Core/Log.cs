@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
@@ -54,16 +55,37 @@ public static class Log
         var echo = ConsoleWriter;
         if (echo is null && file is null)
             return;
-        var line = string.Concat(
-            DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture),
-            level switch { LogLevel.Warning => " [warning] ", LogLevel.Error => " [error] ", _ => " [info] " },
-            message);
+        var time = DateTime.Now;
         if (echo is not null)
         {
+            // Formatted into a pooled buffer, not a string: a line logged mid-jump allocates nothing.
+            var buffer = ArrayPool<char>.Shared.Rent(LineLength(message));
+            var length = FormatLine(buffer, time, level, message);
             lock (Gate)
-                echo.WriteLine(line);
+                echo.WriteLine(buffer.AsSpan(0, length));
+            ArrayPool<char>.Shared.Return(buffer);
         }
-        file?.Enqueue(line);
+        file?.Enqueue(time, level, message);
+    }
+
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    private static string LevelText(LogLevel level) =>
+        level switch { LogLevel.Warning => " [warning] ", LogLevel.Error => " [error] ", _ => " [info] " };
+
+    /// <summary>Room for a line: the time's 23 characters, the longest level label and the message.</summary>
+    private static int LineLength(string message) => 23 + 11 + message.Length;
+
+    /// <summary>Writes "time [level] message" into <paramref name="into"/> (at least <see cref="LineLength"/> long); its length.</summary>
+    private static int FormatLine(Span<char> into, DateTime time, LogLevel level, string message)
+    {
+        if (!time.TryFormat(into, out var n, TimeFormat, CultureInfo.InvariantCulture))
+            n = 0;
+        var label = LevelText(level);
+        label.CopyTo(into[n..]);
+        n += label.Length;
+        message.CopyTo(into[n..]);
+        return n + message.Length;
     }
 
     /// <summary>Starts appending to <c>logs/player.log</c> under <paramref name="dataDir"/>; null when it cannot be opened.</summary>
@@ -85,7 +107,7 @@ public static class Log
     /// <summary>One engine's log file, appended by a background writer.</summary>
     internal sealed class LogFileWriter : IDisposable
     {
-        private readonly BlockingCollection<string> queue = new(new ConcurrentQueue<string>());
+        private readonly BlockingCollection<Entry> queue = new(new ConcurrentQueue<Entry>());
         private readonly Thread thread;
         private readonly string path;
 
@@ -96,11 +118,14 @@ public static class Log
             thread.Start();
         }
 
-        public void Enqueue(string line)
+        /// <summary>A line as logged; the writer's thread formats it.</summary>
+        private readonly record struct Entry(DateTime Time, LogLevel Level, string Message);
+
+        public void Enqueue(DateTime time, LogLevel level, string message)
         {
             try
             {
-                queue.TryAdd(line);
+                queue.TryAdd(new Entry(time, level, message));
             }
             catch (InvalidOperationException)
             {
@@ -114,9 +139,13 @@ public static class Log
             try
             {
                 writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-                foreach (var line in queue.GetConsumingEnumerable())
+                var buffer = new char[256];
+                foreach (var entry in queue.GetConsumingEnumerable())
                 {
-                    writer.WriteLine(line);
+                    var need = LineLength(entry.Message);
+                    if (buffer.Length < need)
+                        buffer = new char[Math.Max(need, buffer.Length * 2)];
+                    writer.WriteLine(buffer.AsSpan(0, FormatLine(buffer, entry.Time, entry.Level, entry.Message)));
                     if (queue.Count == 0)
                         writer.Flush();
                 }

@@ -44,6 +44,15 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Max(size * AbsScale(scale), new Vector3(1e-3f));
         var translation = position + Vector3.Transform(center * scale, rotation);
-        into.Add(new ConvexColliderShape(this, new BoxShape(s.X, s.Y, s.Z), translation, JMatrix.CreateFromQuaternion(rotation)));
+        var orientation = JMatrix.CreateFromQuaternion(rotation);
+        if (TakeSpare(out BoxShape box) is { } spare)
+        {
+            box.Size = new JVector(s.X, s.Y, s.Z);
+            spare.Translation = translation;
+            spare.Transformation = orientation;
+            into.Add(spare);
+            return;
+        }
+        into.Add(new ConvexColliderShape(this, new BoxShape(s.X, s.Y, s.Z), translation, orientation));
     }
 }

@@ -75,7 +75,6 @@ public sealed class CapsuleCollider : Collider
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var (r, length) = Scaled(scale);
-        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
         var axis = direction switch
         {
             CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
@@ -83,7 +82,29 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         var translation = position + Vector3.Transform(center * scale, rotation);
-        into.Add(new ConvexColliderShape(this, shape, translation, JMatrix.CreateFromQuaternion(rotation * axis)));
+        var orientation = JMatrix.CreateFromQuaternion(rotation * axis);
+        ConvexColliderShape? spare;
+        if (length > 1e-4f)
+        {
+            if ((spare = TakeSpare(out CapsuleShape capsule)) is not null)
+            {
+                capsule.Radius = r;
+                capsule.Length = length;
+            }
+        }
+        else if ((spare = TakeSpare(out SphereShape sphere)) is not null)
+        {
+            sphere.Radius = r;
+        }
+        if (spare is not null)
+        {
+            spare.Translation = translation;
+            spare.Transformation = orientation;
+            into.Add(spare);
+            return;
+        }
+        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
+        into.Add(new ConvexColliderShape(this, shape, translation, orientation));
     }
 
     private (float Radius, float Length) Scaled(Vector3 scale)

@@ -87,6 +87,37 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's own centre offset, in its local frame (before scale).</summary>
     internal abstract Vector3 LocalCenter { get; }
 
+    /// <summary>Shapes made ahead by <see cref="PrepareShapes"/>, waiting for the next build.</summary>
+    private List<RigidBodyShape>? spares;
+
+    /// <summary>
+    /// Makes the shapes of this collider's next build now, while an allocation does no harm: the build (an
+    /// enable, a change of size) then only places them. Jitter numbers shapes as they are made, so prepare in the
+    /// order the builds will come, with nothing else made in between, and the simulation is the same.
+    /// </summary>
+    public void PrepareShapes()
+    {
+        var made = new List<RigidBodyShape>(1);
+        spares = null;
+        CreateShapes(made, Vector3.Zero, Quaternion.Identity, Transform.LossyScale);
+        spares = made;
+    }
+
+    /// <summary>The next prepared convex shape if it wraps a <typeparamref name="T"/>; null when a new one must be made.</summary>
+    private protected ConvexColliderShape? TakeSpare<T>(out T inner)
+        where T : RigidBodyShape
+    {
+        inner = null!;
+        if (spares is not { Count: > 0 } || spares[0] is not ConvexColliderShape { OriginalShape: T wrapped } spare)
+        {
+            spares = null;
+            return null;
+        }
+        spares.RemoveAt(0);
+        inner = wrapped;
+        return spare;
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AttachCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.DetachCollider(this);

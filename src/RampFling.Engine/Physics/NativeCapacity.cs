@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -13,6 +14,7 @@ internal static class NativeCapacity
 {
     private const int Contacts = 48;
     private const int IslandBodies = 32;
+    private const int ArbitersPerShard = 32;
     private static bool unavailable;
 
     public static void Reserve(RigidBody body)
@@ -49,6 +51,21 @@ internal static class NativeCapacity
         {
             unavailable = true;
         }
+    }
+
+    /// <summary>Jitter keeps its contact pairs in a dictionary split in shards, each grown from a few entries as
+    /// pairs come: the first landing of a scene's rider grew one mid-flight. Room only; the entries keep their order.</summary>
+    public static void ReserveArbiters(Jitter2.World world)
+    {
+        if (unavailable)
+            return;
+        // The sharded dictionary is internal to Jitter; its shards are plain dictionaries. Once per world.
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        var map = typeof(Jitter2.World).GetField("arbiters", Private)?.GetValue(world);
+        if (map?.GetType().GetField("dictionaries", Private)?.GetValue(map) is not Dictionary<ArbiterKey, Arbiter>[] shards)
+            return;
+        foreach (var shard in shards)
+            shard.EnsureCapacity(ArbitersPerShard);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]

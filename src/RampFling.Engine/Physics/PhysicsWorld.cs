@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.NarrowPhaseFilter = new ContactFilter();
         rayPre = RayPreFilter;
         ReserveContactPairs();
+        NativeCapacity.ReserveArbiters(native);
     }
 
     /// <summary>The current engine's world.</summary>

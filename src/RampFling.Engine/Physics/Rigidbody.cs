@@ -26,6 +26,13 @@ public sealed class Rigidbody : Behaviour
     private float sleepDelay = 1f;
 
     internal readonly List<Collider> Colliders = [];
+
+    /// <summary>Prepares the shapes of the body's next rebuild (see <see cref="Collider.PrepareShapes"/>), in the order it makes them.</summary>
+    public void PrepareShapes()
+    {
+        foreach (var c in Colliders)
+            c.PrepareShapes();
+    }
     internal RigidBody? Native;
     internal int Id;
     internal int Depth;

@@ -43,7 +43,16 @@ public sealed class SphereCollider : Collider
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var translation = position + Vector3.Transform(center * scale, rotation);
-        into.Add(new ConvexColliderShape(this, new SphereShape(ScaledRadius(scale)), translation, JMatrix.CreateFromQuaternion(rotation)));
+        var orientation = JMatrix.CreateFromQuaternion(rotation);
+        if (TakeSpare(out SphereShape sphere) is { } spare)
+        {
+            sphere.Radius = ScaledRadius(scale);
+            spare.Translation = translation;
+            spare.Transformation = orientation;
+            into.Add(spare);
+            return;
+        }
+        into.Add(new ConvexColliderShape(this, new SphereShape(ScaledRadius(scale)), translation, orientation));
     }
 
     private float ScaledRadius(Vector3 scale)

@@ -10,6 +10,11 @@ public static class Tween
     public static Tweener Value(GameObject owner, float from, float to, float duration, Action<float> onValue) =>
         Add(new Tweener(owner, TweenKind.Value, null, new Vector3(from, 0, 0), new Vector3(to, 0, 0), duration, onValue));
 
+    /// <summary>A value tween made now and started later with <see cref="Tweener.Play"/>: made ahead, where an
+    /// allocation does no harm, it starts mid-jump without one.</summary>
+    public static Tweener PrepareValue(GameObject owner, float from, float to, float duration, Action<float> onValue) =>
+        new(owner, TweenKind.Value, null, new Vector3(from, 0, 0), new Vector3(to, 0, 0), duration, onValue) { Waiting = true };
+
     public static Tweener MoveTo(this Transform transform, Vector3 worldTarget, float duration) =>
         Add(new Tweener(transform.GameObject, TweenKind.Move, transform, default, worldTarget, duration, null));
 
@@ -30,7 +35,7 @@ public static class Tween
 
     public static int ActiveCount => GameEngine.RequireCurrent().Tweens.Count;
 
-    private static Tweener Add(Tweener t)
+    internal static Tweener Add(Tweener t)
     {
         t.Owner.Engine.Tweens.Add(t);
         return t;

@@ -102,6 +102,20 @@ public sealed class Tweener
 
     public void Kill() => IsKilled = true;
 
+    /// <summary>Made by <see cref="Tween.PrepareValue"/> and not yet played.</summary>
+    internal bool Waiting { get; set; }
+
+    /// <summary>Starts a prepared tween; its time counts from here. A tween plays once: a second call does nothing.</summary>
+    public Tweener Play()
+    {
+        if (Waiting)
+        {
+            Waiting = false;
+            Tween.Add(this);
+        }
+        return this;
+    }
+
     /// <summary>Jumps to the end value and completes now (ping-pong tweens just stop at the end).</summary>
     public void Complete()
     {

@@ -202,9 +202,10 @@ public sealed class RectTransform : Component
         Selectable = null;
         Scroll = null;
         CanvasHere = null;
-        foreach (var c in list)
+        // Indexed: a foreach over the read-only list boxes its enumerator, and an element first shown mid-jump comes here.
+        for (var i = 0; i < list.Count; i++)
         {
-            switch (c)
+            switch (list[i])
             {
                 case Graphic g:
                     Graphic ??= g;

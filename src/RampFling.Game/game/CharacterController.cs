@@ -75,6 +75,15 @@ public sealed class CharacterController : Behaviour
 
     public void SetAnimation(int index) => _animator?.SetInteger("index", index);
 
+    /// <summary>Makes ahead the shapes the release builds, so the landing allocates nothing.</summary>
+    public void PrepareRelease()
+    {
+        if (IsReleased)
+            return;
+        foreach (var c in _allcolliders)
+            c.PrepareShapes();
+    }
+
     public void ReleaseCharacter()
     {
         if (_animator is not null)

@@ -22,12 +22,12 @@ public sealed class RampExit : Behaviour
     /// <summary>Physics steps left until the vehicle is freed; 0 when nothing is pending.</summary>
     private int stepsUntilFree;
 
-    // Made before the launch, where the tween is started; a method group would make a new delegate there.
-    private Action<float>? changeGravity;
+    // Made before the launch, where it is played: nothing may allocate there.
+    private Tweener? gravityTween;
 
     protected override void Start()
     {
-        changeGravity = ChangeGravity;
+        gravityTween = Tween.PrepareValue(GameObject, 0f, -9.81f, 20f, ChangeGravity).SetFixedStep();
         if (_Camera is not null)
             cameraDistance = _Camera.FollowDistance;
     }
@@ -45,7 +45,7 @@ public sealed class RampExit : Behaviour
             return;
         UseBooster = true;
         currentGravity.Y = -9.81f;
-        Tween.Value(GameObject, 0f, -9.81f, 20f, changeGravity ??= ChangeGravity).SetFixedStep();
+        (gravityTween ??= Tween.PrepareValue(GameObject, 0f, -9.81f, 20f, ChangeGravity).SetFixedStep()).Play();
         SoundManager.Instance?.PlayAfterRampJumpSound();
         ChangeCameraOffset();
         // Counted in steps, not frames: the launch itself happens in a step.

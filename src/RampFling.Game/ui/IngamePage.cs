@@ -46,6 +46,9 @@ public sealed class IngamePage : Page
             AirTimeScoreText.Content = "0";
         HeightReadout?.SetActive(false);
         AdsManager.Instance?.HideBanner();
+        // The run begins: what the flight and the landing build is made now, in the order they build it.
+        (RampFling.VehicleKit.VehicleSceneManager.Instance?.ActivePlayerVehicle as RampVehicle)?.PrepareFlight();
+        CharacterController.Instance?.PrepareRelease();
     }
 
     public void Retry()

@@ -25,6 +25,28 @@ public sealed class TweenTests : EngineTest
         Assert.False(tw.IsActive);
     }
 
+    [Fact]
+    public void APreparedTweenWaitsUntilPlayedThenRunsAsOneStartedThereAndPlaysOnce()
+    {
+        var obj = new GameObject("o");
+        var started = new List<float>();
+        var prepared = new List<float>();
+        var tw = Tween.PrepareValue(obj, 0f, -9.81f, 1f, prepared.Add);
+        Frames(20);
+        Assert.Empty(prepared);
+        Assert.Equal(0, Tween.ActiveCount);
+
+        // Played where the other starts, it gives the same values frame for frame; a second play changes nothing.
+        Tween.Value(obj, 0f, -9.81f, 1f, started.Add);
+        Assert.Equal(0, Allocations.LeastOf(1, () => tw.Play()));
+        tw.Play();
+        Assert.Equal(2, Tween.ActiveCount);
+        Frames(70);
+        Assert.Equal(started, prepared);
+        Assert.Equal(-9.81f, prepared[^1]);
+        Assert.True(tw.IsComplete);
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f, 0.5f)]
     [InlineData(Ease.InOutSine, 0.5f, 0.5f)]

@@ -53,9 +53,18 @@ public class RampVehicle : VehicleController
         }
     }
 
+    private BoxCollider? growingBox;
+
+    /// <summary>Makes ahead the shapes the growth in flight rebuilds, so the flight allocates nothing.</summary>
+    public void PrepareFlight()
+    {
+        growingBox ??= GetComponentInChildren<BoxCollider>(true);
+        Rigid.PrepareShapes();
+    }
+
     public void IncreaseColliderSize()
     {
-        if (GetComponentInChildren<BoxCollider>(true) is { } box)
+        if ((growingBox ??= GetComponentInChildren<BoxCollider>(true)) is { } box)
             box.Size *= 1.25f;
     }
 
