@@ -148,13 +148,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The four corners in window pixels as of the last layout: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
+    public void GetScreenCorners(Span<Vector2> corners) => CornersOf(Rect, ToScreen, corners);
+
+    internal static void CornersOf(Rect r, Matrix3x2 toScreen, Span<Vector2> corners)
     {
-        var r = Rect;
-        corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), ToScreen);
-        corners[1] = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), ToScreen);
-        corners[2] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), ToScreen);
-        corners[3] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), ToScreen);
+        corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        corners[1] = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toScreen);
+        corners[2] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toScreen);
+        corners[3] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toScreen);
     }
 
     /// <summary>The centre of the element in window pixels as of the last layout: where a bot taps it.</summary>
@@ -228,10 +229,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Keeps the anchored position when the parent's rectangle moved the anchor point.</summary>
-    internal void FollowParent()
+    /// <summary>The size for a parent of <paramref name="parentSize"/>: what <see cref="Size"/> gives, without asking up the chain.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => (parentSize * (anchorMax - anchorMin)) + sizeDelta;
+
+    /// <summary>The element's own rectangle for a given size, as <see cref="Rect"/> gives it for its own.</summary>
+    internal Rect RectOfSize(Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>The size of the parent's element, or zero outside one.</summary>
+    internal Vector2 ParentSizeNow() => ParentSize();
+
+    /// <summary>
+    /// Keeps the anchored position when the parent's rectangle moved the anchor point; <paramref name="parentRect"/>
+    /// is the parent element's rectangle, known to the layout pass that walks down to this element.
+    /// </summary>
+    internal void FollowParent(Rect parentRect)
     {
-        var fresh = FreshReference();
+        var fresh = ReferenceIn(parentRect);
         if (hasReference && referenceParent == Transform.Parent)
         {
             if (fresh != lastReference)
@@ -282,11 +295,10 @@ public sealed class RectTransform : Component
         return lastReference;
     }
 
-    private Vector2 FreshReference()
+    private Vector2 FreshReference() => ParentRect is { } parent ? ReferenceIn(parent.Rect) : Vector2.Zero;
+
+    private Vector2 ReferenceIn(Rect pr)
     {
-        if (ParentRect is not { } parent)
-            return Vector2.Zero;
-        var pr = parent.Rect;
         var a = Vector2.Lerp(anchorMin, anchorMax, pivot);
         return new Vector2(pr.X + (pr.Width * a.X), pr.Y + (pr.Height * a.Y));
     }
