@@ -29,6 +29,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             anchorMin = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -40,6 +41,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             anchorMax = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -52,6 +54,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             pivot = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -60,7 +63,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            sizeDelta = value;
+            Changed();
+        }
     }
 
     /// <summary>The pivot's offset from the anchor point, in canvas units.</summary>
@@ -90,6 +97,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMin;
             var p = AnchoredPosition;
             sizeDelta -= d;
+            Changed();
             AnchoredPosition = p + (d * (Vector2.One - pivot));
         }
     }
@@ -103,6 +111,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMax;
             var p = AnchoredPosition;
             sizeDelta += d;
+            Changed();
             AnchoredPosition = p + (d * pivot);
         }
     }
@@ -121,7 +130,11 @@ public sealed class RectTransform : Component
     public Vector2 Size => (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
 
     /// <summary>Sets the size of an element whose anchors meet at one point.</summary>
-    public void SetSize(float width, float height) => sizeDelta = new Vector2(width, height) - (ParentSize() * (anchorMax - anchorMin));
+    public void SetSize(float width, float height)
+    {
+        sizeDelta = new Vector2(width, height) - (ParentSize() * (anchorMax - anchorMin));
+        Changed();
+    }
 
     /// <summary>Anchors and pivot at one point of the parent, then placed and sized there.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivotAt = null)
@@ -130,6 +143,7 @@ public sealed class RectTransform : Component
         anchorMax = anchor;
         pivot = pivotAt ?? Half;
         sizeDelta = size;
+        Changed();
         AnchoredPosition = anchoredPosition;
         return this;
     }
@@ -143,6 +157,7 @@ public sealed class RectTransform : Component
         anchorMax = Vector2.One;
         pivot = Half;
         sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        Changed();
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
         return this;
     }
@@ -279,6 +294,9 @@ public sealed class RectTransform : Component
         obj.CachedRect = found;
         return found;
     }
+
+    // The layout reads these fields; the transform's own changes are told through its object.
+    private void Changed() => GameObject.Engine.UI.MarkChanged();
 
     private RectTransform? ParentRect => Transform.Parent is { } p ? Of(p.GameObject) : null;
 

@@ -6,9 +6,16 @@ namespace RampFling.Engine.UI;
 /// <summary>Layout: each canvas fitted to the window, every element placed, faded and locked by its groups.</summary>
 public sealed partial class UISystem
 {
-    /// <summary>Lays out every canvas for the current window size.</summary>
+    /// <summary>Lays out every canvas for the current window size; nothing to do when nothing it reads changed since the last pass.</summary>
     public void Layout()
     {
+        if (laidOutAt == changes && laidOutWidth == Screen.Width && laidOutHeight == Screen.Height)
+            return;
+        // Taken before the pass: what the pass itself moves (an element following its parent, a slider's
+        // fill) is laid out once more next time, as it would be when every frame laid out.
+        laidOutAt = changes;
+        laidOutWidth = Screen.Width;
+        laidOutHeight = Screen.Height;
         stamp++;
         IsScreenCovered = false;
         laidOut.Clear();
