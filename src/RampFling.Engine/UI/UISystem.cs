@@ -31,6 +31,9 @@ public sealed partial class UISystem
     private long laidOutAt = -1;
     private int laidOutWidth;
     private int laidOutHeight;
+    private Vector2 rayPosition = new(float.NaN);
+    private long rayAt = -1;
+    private int rayStamp;
 
     internal UISystem(GameEngine engine)
     {
@@ -90,7 +93,14 @@ public sealed partial class UISystem
     {
         Layout();
         var pos = input.PointerPosition;
-        PointerTarget = Raycast(pos);
+        // What the pointer is over changes only when it moves or the UI does.
+        if (pos != rayPosition || changes != rayAt || stamp != rayStamp)
+        {
+            PointerTarget = Raycast(pos);
+            rayPosition = pos;
+            rayAt = changes;
+            rayStamp = stamp;
+        }
         var over = ControlAt(PointerTarget);
         SetHovered(over);
 
