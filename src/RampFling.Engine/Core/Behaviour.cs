@@ -28,7 +28,10 @@ public abstract class Behaviour : Component
                 return;
             enabled = value;
             if (!IsDestroyed && GameObject is { } go)
+            {
+                go.UIElementChanged();
                 go.Engine.Lifecycle.Refresh(this);
+            }
         }
     }
 

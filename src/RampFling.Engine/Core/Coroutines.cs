@@ -102,6 +102,9 @@ internal sealed class CoroutineRunner(GameEngine engine)
 
     public void ResumeAll()
     {
+        // Most frames of a jump run no coroutine at all.
+        if (running.Count == 0 && added.Count == 0)
+            return;
         resuming = true;
         var now = engine.Time.TimeSinceStart;
         for (var i = 0; i < running.Count; i++)

@@ -14,6 +14,9 @@ public sealed class GameObject
     /// <summary>The UI element on this object, once looked up (null until then or when there is none).</summary>
     internal UI.RectTransform? CachedRect;
 
+    // Has (or had) a RectTransform: its changes can move what the UI lays out.
+    internal bool IsUIElement;
+
     private int stayCheckedAt = -1;
     private bool hasStayReceiver;
 
@@ -101,7 +104,16 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed)
             return;
         activeSelf = value;
+        // An element that never was laid out may be the one switched on, so any object's switch counts.
+        Engine.UI.MarkChanged();
         PropagateActive();
+    }
+
+    /// <summary>Tells the UI its layout may be stale when this object is one of its elements.</summary>
+    internal void UIElementChanged()
+    {
+        if (IsUIElement)
+            Engine.UI.MarkChanged();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -112,7 +124,10 @@ public sealed class GameObject
             throw new InvalidOperationException("An object has exactly one Transform.");
         var c = new T();
         c.Attach(this);
+        if (c is UI.RectTransform)
+            IsUIElement = true;
         components.Add(c);
+        UIElementChanged();
         if (c is Behaviour b)
             Engine.Lifecycle.OnAdded(b);
         return c;
@@ -242,6 +257,7 @@ public sealed class GameObject
             Engine.Lifecycle.DestroyBehaviour(b);
         c.IsDestroyed = true;
         components.Remove(c);
+        UIElementChanged();
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and tells its behaviours.</summary>
@@ -313,6 +329,7 @@ public sealed class GameObject
             c.IsDestroyed = true;
         IsDestroyed = true;
         activeInHierarchy = false;
+        UIElementChanged();
         Engine.Lifecycle.OnObjectDestroyed(this);
         if (detach)
         {

@@ -242,6 +242,7 @@ public sealed class Transform : Component
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        GameObject.UIElementChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -343,6 +344,7 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
+        GameObject.UIElementChanged();
         worldDirty = true;
         ChangeVersion++;
         for (var i = 0; i < children.Count; i++)

@@ -15,9 +15,18 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 DefaultReference = new(1280, 720);
 
     private RectTransform? rect;
+    private Vector2 referenceResolution = DefaultReference;
 
     /// <summary>Default value: 1280 × 720.</summary>
-    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            referenceResolution = value;
+            GameObject.Engine.UI.MarkChanged();
+        }
+    }
 
     /// <summary>Higher draws later, on top, and gets the pointer first. Default value: 0.</summary>
     public int SortingOrder { get; set; }
@@ -72,21 +81,54 @@ public sealed class Canvas : Behaviour
 public sealed class CanvasGroup : Component
 {
     private float alpha = 1;
+    private bool interactable = true;
+    private bool blocksRaycasts = true;
+    private bool ignoreParentGroups;
 
     /// <summary>0 to 1. Default value: 1.</summary>
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0, 1);
+        set
+        {
+            alpha = Math.Clamp(value, 0, 1);
+            Changed();
+        }
     }
 
     /// <summary>Default value: true.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            Changed();
+        }
+    }
 
     /// <summary>Default value: true.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            blocksRaycasts = value;
+            Changed();
+        }
+    }
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            ignoreParentGroups = value;
+            Changed();
+        }
+    }
+
+    private void Changed() => GameObject.Engine.UI.MarkChanged();
 }
 
 /// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (a scroll view's viewport).</summary>

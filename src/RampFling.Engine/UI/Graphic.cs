@@ -6,12 +6,21 @@ namespace RampFling.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private RectTransform? rect;
+    private bool raycastTarget = true;
 
     /// <summary>Default value: white.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The pointer stops at this graphic (it counts for the pointer-over-UI test). Default value: true.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            raycastTarget = value;
+            GameObject.Engine.UI.MarkChanged();
+        }
+    }
 
     public RectTransform RectTransform => rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

@@ -29,6 +29,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             anchorMin = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -40,6 +41,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             anchorMax = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -52,6 +54,7 @@ public sealed class RectTransform : Component
         {
             var p = AnchoredPosition;
             pivot = value;
+            Changed();
             AnchoredPosition = p;
         }
     }
@@ -60,7 +63,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            sizeDelta = value;
+            Changed();
+        }
     }
 
     /// <summary>The pivot's offset from the anchor point, in canvas units.</summary>
@@ -90,6 +97,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMin;
             var p = AnchoredPosition;
             sizeDelta -= d;
+            Changed();
             AnchoredPosition = p + (d * (Vector2.One - pivot));
         }
     }
@@ -103,6 +111,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMax;
             var p = AnchoredPosition;
             sizeDelta += d;
+            Changed();
             AnchoredPosition = p + (d * pivot);
         }
     }
@@ -121,7 +130,11 @@ public sealed class RectTransform : Component
     public Vector2 Size => (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
 
     /// <summary>Sets the size of an element whose anchors meet at one point.</summary>
-    public void SetSize(float width, float height) => sizeDelta = new Vector2(width, height) - (ParentSize() * (anchorMax - anchorMin));
+    public void SetSize(float width, float height)
+    {
+        sizeDelta = new Vector2(width, height) - (ParentSize() * (anchorMax - anchorMin));
+        Changed();
+    }
 
     /// <summary>Anchors and pivot at one point of the parent, then placed and sized there.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivotAt = null)
@@ -130,6 +143,7 @@ public sealed class RectTransform : Component
         anchorMax = anchor;
         pivot = pivotAt ?? Half;
         sizeDelta = size;
+        Changed();
         AnchoredPosition = anchoredPosition;
         return this;
     }
@@ -143,18 +157,20 @@ public sealed class RectTransform : Component
         anchorMax = Vector2.One;
         pivot = Half;
         sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        Changed();
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
         return this;
     }
 
     /// <summary>The four corners in window pixels as of the last layout: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
+    public void GetScreenCorners(Span<Vector2> corners) => CornersOf(Rect, ToScreen, corners);
+
+    internal static void CornersOf(Rect r, Matrix3x2 toScreen, Span<Vector2> corners)
     {
-        var r = Rect;
-        corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), ToScreen);
-        corners[1] = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), ToScreen);
-        corners[2] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), ToScreen);
-        corners[3] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), ToScreen);
+        corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        corners[1] = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toScreen);
+        corners[2] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toScreen);
+        corners[3] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toScreen);
     }
 
     /// <summary>The centre of the element in window pixels as of the last layout: where a bot taps it.</summary>
@@ -229,10 +245,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Keeps the anchored position when the parent's rectangle moved the anchor point.</summary>
-    internal void FollowParent()
+    /// <summary>The size for a parent of <paramref name="parentSize"/>: what <see cref="Size"/> gives, without asking up the chain.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => (parentSize * (anchorMax - anchorMin)) + sizeDelta;
+
+    /// <summary>The element's own rectangle for a given size, as <see cref="Rect"/> gives it for its own.</summary>
+    internal Rect RectOfSize(Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>The size of the parent's element, or zero outside one.</summary>
+    internal Vector2 ParentSizeNow() => ParentSize();
+
+    /// <summary>
+    /// Keeps the anchored position when the parent's rectangle moved the anchor point; <paramref name="parentRect"/>
+    /// is the parent element's rectangle, known to the layout pass that walks down to this element.
+    /// </summary>
+    internal void FollowParent(Rect parentRect)
     {
-        var fresh = FreshReference();
+        var fresh = ReferenceIn(parentRect);
         if (hasReference && referenceParent == Transform.Parent)
         {
             if (fresh != lastReference)
@@ -268,6 +296,9 @@ public sealed class RectTransform : Component
         return found;
     }
 
+    // The layout reads these fields; the transform's own changes are told through its object.
+    private void Changed() => GameObject.Engine.UI.MarkChanged();
+
     private RectTransform? ParentRect => Transform.Parent is { } p ? Of(p.GameObject) : null;
 
     private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
@@ -283,11 +314,10 @@ public sealed class RectTransform : Component
         return lastReference;
     }
 
-    private Vector2 FreshReference()
+    private Vector2 FreshReference() => ParentRect is { } parent ? ReferenceIn(parent.Rect) : Vector2.Zero;
+
+    private Vector2 ReferenceIn(Rect pr)
     {
-        if (ParentRect is not { } parent)
-            return Vector2.Zero;
-        var pr = parent.Rect;
         var a = Vector2.Lerp(anchorMin, anchorMax, pivot);
         return new Vector2(pr.X + (pr.Width * a.X), pr.Y + (pr.Height * a.Y));
     }

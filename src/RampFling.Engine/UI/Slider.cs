@@ -19,14 +19,41 @@ public sealed class Slider : Selectable
     private float min;
     private float max = 1;
     private float value;
+    private SliderDirection direction = SliderDirection.LeftToRight;
+    private RectTransform? fillRect;
+    private RectTransform? handleRect;
 
-    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public SliderDirection Direction
+    {
+        get => direction;
+        set
+        {
+            direction = value;
+            GameObject.Engine.UI.MarkChanged();
+        }
+    }
 
     /// <summary>Stretched from the start to the value; its anchors are set by the slider.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect
+    {
+        get => fillRect;
+        set
+        {
+            fillRect = value;
+            GameObject.Engine.UI.MarkChanged();
+        }
+    }
 
     /// <summary>Placed at the value; its anchors are set by the slider.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect
+    {
+        get => handleRect;
+        set
+        {
+            handleRect = value;
+            GameObject.Engine.UI.MarkChanged();
+        }
+    }
 
     /// <summary>Round to whole numbers. Default value: false.</summary>
     public bool WholeNumbers { get; set; }

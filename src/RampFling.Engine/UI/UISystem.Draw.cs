@@ -42,10 +42,13 @@ public sealed partial class UISystem
             DrawList.PopClip();
     }
 
-    private static Rect ScreenBounds(RectTransform node)
+    private static Rect ScreenBounds(RectTransform node) => ScreenBounds(node.Rect, node.ToScreen);
+
+    /// <summary>The window-pixel box around a rectangle placed by <paramref name="toScreen"/>, corners as <see cref="RectTransform.GetScreenCorners"/> gives them.</summary>
+    private static Rect ScreenBounds(Rect r, Matrix3x2 toScreen)
     {
         Span<Vector2> c = stackalloc Vector2[4];
-        node.GetScreenCorners(c);
+        RectTransform.CornersOf(r, toScreen, c);
         var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
         var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
         return Rect.FromMinMax(min, max);

@@ -6,9 +6,16 @@ namespace RampFling.Engine.UI;
 /// <summary>Layout: each canvas fitted to the window, every element placed, faded and locked by its groups.</summary>
 public sealed partial class UISystem
 {
-    /// <summary>Lays out every canvas for the current window size.</summary>
+    /// <summary>Lays out every canvas for the current window size; nothing to do when nothing it reads changed since the last pass.</summary>
     public void Layout()
     {
+        if (laidOutAt == changes && laidOutWidth == Screen.Width && laidOutHeight == Screen.Height)
+            return;
+        // Taken before the pass: what the pass itself moves (an element following its parent, a slider's
+        // fill) is laid out once more next time, as it would be when every frame laid out.
+        laidOutAt = changes;
+        laidOutWidth = Screen.Width;
+        laidOutHeight = Screen.Height;
         stamp++;
         IsScreenCovered = false;
         laidOut.Clear();
@@ -16,18 +23,23 @@ public sealed partial class UISystem
         {
             var rt = canvas.RectTransform;
             var m = canvas.FitToScreen();
-            LayoutNode(rt, m, 1f, true, true, null, true);
+            LayoutNode(rt, m, 1f, true, true, null, true, default, rt.ParentSizeNow());
         }
     }
 
-    private void LayoutNode(RectTransform node, Matrix3x2 toScreen, float alpha, bool interactable, bool blocks, Rect? clip, bool isRoot)
+    // Each element's size and rectangle are worked out once on the way down and handed to its children, rather
+    // than every element asking up its chain of parents for their sizes.
+    private void LayoutNode(RectTransform node, Matrix3x2 toScreen, float alpha, bool interactable, bool blocks, Rect? clip, bool isRoot,
+        Rect parentRect, Vector2 parentSize)
     {
         node.RefreshComponents();
         if (!isRoot)
         {
-            node.FollowParent();
+            node.FollowParent(parentRect);
             toScreen = node.LocalMatrix() * toScreen;
         }
+        var size = node.SizeIn(parentSize);
+        var rect = node.RectOfSize(size);
         if (node.Group is { } g)
         {
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
@@ -40,7 +52,7 @@ public sealed partial class UISystem
         node.BlocksRaycasts = blocks;
         node.Clip = clip;
         node.LayoutStamp = stamp;
-        if (!IsScreenCovered && blocks && clip is null && node.Graphic is { RaycastTarget: true, IsActiveAndEnabled: true } && CoversScreen(node))
+        if (!IsScreenCovered && blocks && clip is null && node.Graphic is { RaycastTarget: true, IsActiveAndEnabled: true } && CoversScreen(ScreenBounds(rect, toScreen)))
             IsScreenCovered = true;
         if (node.Selectable is { } sel)
         {
@@ -52,7 +64,7 @@ public sealed partial class UISystem
         }
         if (node.Mask is not null)
         {
-            var bounds = ScreenBounds(node);
+            var bounds = ScreenBounds(rect, toScreen);
             clip = clip is { } c ? c.Intersect(bounds) : bounds;
         }
         var children = node.Transform.Children;
@@ -63,13 +75,12 @@ public sealed partial class UISystem
                 continue;
             var rt = RectTransform.Of(child);
             if (rt is not null)
-                LayoutNode(rt, toScreen, alpha, interactable, blocks, clip, false);
+                LayoutNode(rt, toScreen, alpha, interactable, blocks, clip, false, rect, size);
         }
     }
 
-    private static bool CoversScreen(RectTransform node)
+    private static bool CoversScreen(Rect b)
     {
-        var b = ScreenBounds(node);
         return b.X <= 0.5f && b.Y <= 0.5f && b.X + b.Width >= Screen.Width - 0.5f && b.Y + b.Height >= Screen.Height - 0.5f;
     }
 }

@@ -6,7 +6,7 @@ namespace RampFling.Engine.UI;
 /// <summary>
 /// The UI of one engine: its canvases, their layout (UISystem.Layout), hit tests (UISystem.Raycast), draw list
 /// (UISystem.Draw) and keyboard focus (UISystem.Focus). Each frame, once input is read, the input system hands
-/// it the pointer: it lays out every canvas, finds the topmost graphic under the pointer, and drives hover,
+/// it the pointer: it lays out every canvas (again only when something it reads changed), finds the topmost graphic under the pointer, and drives hover,
 /// press, click, slider drags and scroll views. A click fires when the pointer is released over the control
 /// it was pressed on. <see cref="IsPointerOverUI"/> tells game code whether the pointer is on the UI this
 /// frame, so a tap on a button does not also drive the vehicle.
@@ -25,6 +25,15 @@ public sealed partial class UISystem
     private ScrollRect? dragging;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
+
+    // Layout inputs: bumped by every change to an element, a group, a canvas or the object tree under them.
+    private long changes;
+    private long laidOutAt = -1;
+    private int laidOutWidth;
+    private int laidOutHeight;
+    private Vector2 rayPosition = new(float.NaN);
+    private long rayAt = -1;
+    private int rayStamp;
 
     internal UISystem(GameEngine engine)
     {
@@ -60,23 +69,38 @@ public sealed partial class UISystem
     /// <summary>The UI's draw list, filled by <see cref="BuildDrawList"/>.</summary>
     public UIDrawList DrawList { get; } = new();
 
+    /// <summary>Something the layout reads changed: the next <see cref="Layout"/> runs in full.</summary>
+    internal void MarkChanged() => changes++;
+
     internal void AddCanvas(Canvas canvas)
     {
         if (canvases.Contains(canvas))
             return;
+        MarkChanged();
         var i = canvases.Count;
         while (i > 0 && canvases[i - 1].SortingOrder > canvas.SortingOrder)
             i--;
         canvases.Insert(i, canvas);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (canvases.Remove(canvas))
+            MarkChanged();
+    }
 
     internal void RoutePointer(InputSystem input)
     {
         Layout();
         var pos = input.PointerPosition;
-        PointerTarget = Raycast(pos);
+        // What the pointer is over changes only when it moves or the UI does.
+        if (pos != rayPosition || changes != rayAt || stamp != rayStamp)
+        {
+            PointerTarget = Raycast(pos);
+            rayPosition = pos;
+            rayAt = changes;
+            rayStamp = stamp;
+        }
         var over = ControlAt(PointerTarget);
         SetHovered(over);
 
