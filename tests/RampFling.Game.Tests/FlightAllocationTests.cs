@@ -28,6 +28,7 @@ public sealed class FlightAllocationTests : IDisposable
         GlobalVariables.NextSceneToLoad = "GameScene";
         GlobalVariables.ResetScoreValues();
         GlobalVariables.GhostState = true;
+        BestGhost.FlyUnseen = true;
         SceneCatalog.RegisterAll(engine);
         ReplayRecorder.Install(engine, dir);
         RecordBook.Install(engine, dir);

@@ -44,6 +44,7 @@ public sealed class GhostTests : IDisposable
         GlobalVariables.NextSceneToLoad = "GameScene";
         GlobalVariables.ResetScoreValues();
         GlobalVariables.GhostState = ghostOn;
+        BestGhost.FlyUnseen = true;
         SceneCatalog.RegisterAll(engine);
         ReplayRecorder.Install(engine, dir);
         RecordBook.Install(engine, dir);

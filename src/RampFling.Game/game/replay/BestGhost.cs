@@ -17,6 +17,8 @@ public sealed class BestGhost : Behaviour
 
     private static readonly EngineLocal<BestGhost?> Shown = new();
 
+    private static readonly EngineLocal<bool> UnseenLocal = new();
+
     private static readonly Material GhostMaterial = new("Ghost")
     {
         Color = new Color(0.72f, 0.88f, 1f, 0.42f),
@@ -32,6 +34,16 @@ public sealed class BestGhost : Behaviour
     private Transform? label;
     private bool switchedOn;
 
+    /// <summary>
+    /// True to fly the ghost where nothing draws it (the tests of the ghost itself). Otherwise a headless run, where
+    /// no one sees it, spends no time re-simulating a best jump beside its own.
+    /// </summary>
+    public static bool FlyUnseen
+    {
+        get => UnseenLocal.Value;
+        set => UnseenLocal.Value = value;
+    }
+
     /// <summary>The track being shown, once it is ready; null before and when there is no best jump.</summary>
     public GhostTrack? Track => track;
 
@@ -46,7 +58,8 @@ public sealed class BestGhost : Behaviour
 
     protected override void Start()
     {
-        if (JumpFinger.Current.IsPlayback || ReplayRecorder.Store is null)
+        if (JumpFinger.Current.IsPlayback || ReplayRecorder.Store is null
+            || (GameEngine.RequireCurrent().Renderer is NullRenderBackend && !FlyUnseen))
         {
             Enabled = false;
             return;
