@@ -60,3 +60,45 @@ internal static unsafe class X11Hold
         _ = ((delegate* unmanaged<nint, int>)close)(display);
     }
 }
+
+/// <summary>
+/// Whether the GL about to be made is likely Mesa's software rasterizer, known before any window: Mesa is told to
+/// be software, or the X display offers no direct rendering (no DRI2, DRI3 or NVIDIA's GLX), as Xvfb does.
+/// </summary>
+internal static unsafe class SoftwareGlGuess
+{
+    public static bool Likely()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } always && always != "0")
+            return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver
+            && (driver.Equals("llvmpipe", StringComparison.OrdinalIgnoreCase) || driver.Equals("softpipe", StringComparison.OrdinalIgnoreCase)))
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        var display = X11Hold.Open();
+        if (display == 0)
+            return false;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out var export))
+                return false;
+            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)export;
+            return !HasExtension(query, display, "DRI3"u8) && !HasExtension(query, display, "DRI2"u8) && !HasExtension(query, display, "NV-GLX"u8);
+        }
+        finally
+        {
+            X11Hold.Close(display);
+        }
+    }
+
+    private static bool HasExtension(delegate* unmanaged<nint, byte*, int*, int*, int*, int> query, nint display, ReadOnlySpan<byte> name)
+    {
+        Span<byte> text = stackalloc byte[name.Length + 1];
+        name.CopyTo(text);
+        text[^1] = 0;
+        int opcode, firstEvent, firstError;
+        fixed (byte* p = text)
+            return query(display, p, &opcode, &firstEvent, &firstError) != 0;
+    }
+}

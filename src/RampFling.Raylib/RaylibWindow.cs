@@ -82,25 +82,29 @@ public sealed class RaylibWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (settings.Msaa is not (null or 0 or 4))
             throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
-        var msaa = settings.Msaa ?? WindowSettings.DefaultMsaa;
+        // The renderer is known only once a context exists, and the samples only before. Guess it from what the
+        // display offers, so the usual case opens once; a wrong guess opens again with the samples it should have.
+        var guessedSoftware = settings.Msaa is null && SoftwareGlGuess.Likely();
+        var msaa = settings.Msaa ?? (guessedSoftware ? 0 : WindowSettings.DefaultMsaa);
         InitWindow(settings, msaa, engine.Platform.ProductName);
         var glRenderer = GlRenderer.Name();
-        // The renderer is known only once a context exists, and the samples only before: open again without them.
-        if (settings.Msaa is null && msaa != 0 && GlRenderer.IsSoftware(glRenderer))
+        var software = GlRenderer.IsSoftware(glRenderer);
+        if (settings.Msaa is null && (msaa == 0) != software && (software || glRenderer is not null))
         {
             var hold = X11Hold.Open();
             try
             {
                 CloseWindow();
-                msaa = 0;
+                msaa = software ? 0 : WindowSettings.DefaultMsaa;
                 InitWindow(settings, msaa, engine.Platform.ProductName);
             }
             finally
             {
                 X11Hold.Close(hold);
             }
-            Log.Info($"Software renderer ({glRenderer}): no multisampling; --msaa 4 asks for it.");
         }
+        if (settings.Msaa is null && software)
+            Log.Info($"Software renderer ({glRenderer}): no multisampling; --msaa 4 asks for it.");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         SetIcon();

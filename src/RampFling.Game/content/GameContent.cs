@@ -19,11 +19,13 @@ public static class GameContent
         foreach (var s in UiSprites.All.Concat(ProgressionArt.Drawn))
             work.Add(() => _ = s().Texture.Pixels);
         work.AddRange(GameSounds.PreloadWork());
-        for (var i = 0; i < GameMusic.Count; i++)
+        // The tracks one after another, first in line: each mix is parallel within itself, and its float stems
+        // (over 100 MB a track) are then alive one track at a time instead of all four at once.
+        work.Insert(0, () =>
         {
-            var k = i;
-            work.Insert(0, () => _ = GameMusic.Get(k).Pcm16Samples);
-        }
+            for (var i = 0; i < GameMusic.Count; i++)
+                _ = GameMusic.Get(i).Pcm16Samples;
+        });
         Parallel.Invoke([.. work]);
     }
 

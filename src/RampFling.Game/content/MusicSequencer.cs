@@ -255,11 +255,17 @@ internal sealed class MusicSequencer
         // sums are the same as one pass would make.
         const int chunks = 16;
         Parallel.For(0, chunks, c => MixRange(layers, Frames * c / chunks, Frames * (c + 1) / chunks));
+        // What is mixed in is let go as soon as it is, so a collection during the mix's larger arrays can take it.
+        notes.Clear();
+        drums.Clear();
+        chords.Clear();
         var wetL = new float[Frames];
         var wetR = new float[Frames];
         Reverb(reverbSend, wetL, wetR, reverbReturn, roomSize);
         if (delayBeats > 0)
             PingPong(delaySend, wetL, wetR, (int)(delayBeats * SecondsPerBeat * Rate), delayFeedback);
+        reverbSend = [];
+        delaySend = [];
         var output = new float[Frames * 2];
         double meanL = 0, meanR = 0;
         for (var i = 0; i < Frames; i++)
@@ -283,6 +289,8 @@ internal sealed class MusicSequencer
         var norm = SoftClip(1.25f);
         for (var i = 0; i < output.Length; i++)
             output[i] = SoftClip(output[i] * k) / norm * peak;
+        left = [];
+        right = [];
         return output;
     }
 
