@@ -53,6 +53,23 @@ internal static unsafe class X11Hold
         return ((delegate* unmanaged<byte*, nint>)open)(null);
     }
 
+    /// <summary>
+    /// True when X11 is there but its display refuses a connection (a wrong DISPLAY, a server gone or resetting):
+    /// raylib would go on past the failed open and crash, so the window is not tried.
+    /// </summary>
+    public static bool Refused()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out _))
+            return false;
+        var display = Open();
+        if (display == 0)
+            return true;
+        Close(display);
+        return false;
+    }
+
     public static void Close(nint display)
     {
         if (display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))

@@ -79,6 +79,8 @@ public sealed class RaylibWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
+        if (X11Hold.Refused())
+            throw new InvalidOperationException($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened; check DISPLAY, or run with --headless.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (settings.Msaa is not (null or 0 or 4))
             throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");

@@ -31,7 +31,7 @@ internal static class WindowHost
             using (var engine = new GameEngine(new EngineOptions { Headless = false, Seed = 1, LogToFile = false }))
             {
                 engine.Scenes.Register(sceneName, build);
-                using var window = Open(engine, new WindowSettings { Width = width, Height = height, ScreenshotPath = shot, MaxFrames = frames });
+                using var window = RaylibWindow.Open(engine, new WindowSettings { Width = width, Height = height, ScreenshotPath = shot, MaxFrames = frames });
                 engine.Scenes.LoadSceneNow(sceneName);
                 for (var frame = 1; frame <= frames && !window.ShouldClose; frame++)
                 {
@@ -46,22 +46,6 @@ internal static class WindowHost
         finally
         {
             File.Delete(shot);
-        }
-    }
-
-    // The tests share one X server with the suite's other processes; on a loaded machine the server now and then
-    // refuses a GL window for a moment. One more try tells that apart from a window that never opens.
-    private static RaylibWindow Open(GameEngine engine, WindowSettings settings)
-    {
-        try
-        {
-            return RaylibWindow.Open(engine, settings);
-        }
-        catch (InvalidOperationException first)
-        {
-            Console.Error.WriteLine($"window test: {first.Message} Trying once more.");
-            Thread.Sleep(500);
-            return RaylibWindow.Open(engine, settings);
         }
     }
 
