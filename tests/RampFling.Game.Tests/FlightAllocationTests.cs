@@ -19,17 +19,9 @@ public sealed class FlightAllocationTests : IDisposable
     public void A_warm_jump_allocates_nothing_from_the_launch_to_the_rest()
     {
         const int Jumps = 4;
-        Log.ConsoleWriter = null;
-        SafeFile.ForgetFailures();
-        using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = 1 });
-        GlobalVariables.SelectedLevel = 0;
-        GlobalVariables.SelectedVehicle = 0;
-        GlobalVariables.SelectedMat = 0;
-        GlobalVariables.NextSceneToLoad = "GameScene";
-        GlobalVariables.ResetScoreValues();
+        using var engine = BotJumpEngine.Create(1);
         GlobalVariables.GhostState = true;
         BestGhost.FlyUnseen = true;
-        SceneCatalog.RegisterAll(engine);
         ReplayRecorder.Install(engine, dir);
         RecordBook.Install(engine, dir);
         var bot = AutoplayBot.Install(engine, new AutoplayOptions { Jumps = Jumps });

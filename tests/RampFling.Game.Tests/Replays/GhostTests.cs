@@ -34,18 +34,10 @@ public sealed class GhostTests : IDisposable
 
     private Flight Fly(string dir, bool ghostOn = true, bool waitForGhost = false, bool switchAtMenu = false)
     {
-        Log.ConsoleWriter = null;
-        SafeFile.ForgetFailures();
         var flight = new Flight();
-        using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = Seed });
-        GlobalVariables.SelectedLevel = 0;
-        GlobalVariables.SelectedVehicle = 0;
-        GlobalVariables.SelectedMat = 0;
-        GlobalVariables.NextSceneToLoad = "GameScene";
-        GlobalVariables.ResetScoreValues();
+        using var engine = BotJumpEngine.Create(Seed);
         GlobalVariables.GhostState = ghostOn;
         BestGhost.FlyUnseen = true;
-        SceneCatalog.RegisterAll(engine);
         ReplayRecorder.Install(engine, dir);
         RecordBook.Install(engine, dir);
         var bot = AutoplayBot.Install(engine, new AutoplayOptions { Jumps = 1 });

@@ -21,15 +21,7 @@ public sealed class RecordedBotJump : IDisposable
     private JumpReplay RecordBotJump()
     {
         var dir = Dir;
-        Log.ConsoleWriter = null;
-        SafeFile.ForgetFailures();
-        using var engine = new GameEngine(new EngineOptions { Headless = true, Seed = 7 });
-        GlobalVariables.SelectedLevel = 0;
-        GlobalVariables.SelectedVehicle = 0;
-        GlobalVariables.SelectedMat = 0;
-        GlobalVariables.NextSceneToLoad = "GameScene";
-        GlobalVariables.ResetScoreValues();
-        SceneCatalog.RegisterAll(engine);
+        using var engine = BotJumpEngine.Create(7);
         var recorder = ReplayRecorder.Install(engine, dir);
         var bot = AutoplayBot.Install(engine, new AutoplayOptions { Jumps = 1 });
         engine.Scenes.LoadSceneNow(SceneCatalog.StartScene);
