@@ -32,6 +32,10 @@ public sealed class TweenTests : EngineTest
         var started = new List<float>();
         var prepared = new List<float>();
         var tw = Tween.PrepareValue(obj, 0f, -9.81f, 1f, prepared.Add);
+        // A first call compiles Play on this thread, and the compiler's bytes count as the thread's: play one first.
+        var warm = new GameObject("warm");
+        Tween.PrepareValue(warm, 0f, 1f, 1f, static _ => { }).Play();
+        Tween.Kill(warm);
         Frames(20);
         Assert.Empty(prepared);
         Assert.Equal(0, Tween.ActiveCount);
