@@ -39,13 +39,18 @@ public static class LevelSurroundings
         ArgumentNullException.ThrowIfNull(terrain);
         // A material of its own per piece keeps the pieces out of the level's static batch: merged, a
         // backend would cut the whole far land into hundreds of small draws to cull it.
+        // The far land and the clouds follow from the definition alone, so a reload draws the meshes it made
+        // last time (their own land is kept only for the level's own terrain).
+        var farLand = ReferenceEquals(terrain.Shape, def.Terrain)
+            ? WorldParts.Keep(def, "Far Land", () => FarLand(def, terrain))
+            : FarLand(def, terrain);
         var i = 0;
-        foreach (var piece in FarLand(def, terrain))
+        foreach (var piece in farLand)
             Looks($"Far Land {i++}", root, piece, new Material("Far Land") { Unlit = true });
         if (HasClouds(def))
         {
             i = 0;
-            foreach (var piece in Clouds(def))
+            foreach (var piece in WorldParts.Keep(def, "Clouds", () => Clouds(def)))
                 Looks($"Clouds {i++}", root, piece, new Material("Clouds") { Unlit = true });
         }
 
