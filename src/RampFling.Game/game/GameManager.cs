@@ -135,15 +135,20 @@ public sealed partial class GameManager : Behaviour
     {
         yield return new WaitForSeconds(8f);
         IsLevelCleared = isLevelCleared;
-        UIHandler.Instance?.ShowPopup(AllPages.Ingame, AllPages.Finished);
-        var music = isLevelCleared ? MusicBG.LevelClearFinishClip : MusicBG.FinsishClip;
-        Log.Error(isLevelCleared ? "Level Cleared" : "Upgrade THe Vehicle");
-        if (SoundManager.Instance is { } sound)
-            sound.StartCoroutine(sound.PlayBG(music, false));
-        if (Instance is not null)
-            NewVehicleUnlockHandler?.CheckAndIncreament();
-        if (Instance is not null)
-            NewRampUnlockHandler?.IncrementValue();
+        // The reward, the unlock and both bars' counts land in one settings write: they belong to the same
+        // moment, and each write waits for the disk.
+        using (RampFling.Engine.Settings.BatchWrites())
+        {
+            UIHandler.Instance?.ShowPopup(AllPages.Ingame, AllPages.Finished);
+            var music = isLevelCleared ? MusicBG.LevelClearFinishClip : MusicBG.FinsishClip;
+            Log.Error(isLevelCleared ? "Level Cleared" : "Upgrade THe Vehicle");
+            if (SoundManager.Instance is { } sound)
+                sound.StartCoroutine(sound.PlayBG(music, false));
+            if (Instance is not null)
+                NewVehicleUnlockHandler?.CheckAndIncreament();
+            if (Instance is not null)
+                NewRampUnlockHandler?.IncrementValue();
+        }
         DailyMissionHandler.Instance?.CheckMissionTarget("Jump");
     }
 
