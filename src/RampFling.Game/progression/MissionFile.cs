@@ -62,6 +62,7 @@ public static partial class MissionFile
         {
             var data = EncodeToBuffer(missions, AssemblyName);
             SafeFile.Replace(path, TempPathFor(path), data);
+            Remember(data, missions);
         }
     }
 
@@ -77,8 +78,13 @@ public static partial class MissionFile
         {
             if (!TryReadBytes(path, out var bytes, out reason))
                 return new(MissionFileState.Missing, null);
-            if (bytes is not null && TryDecode(bytes, out missions, out reason))
+            if (bytes is not null && TryRecall(bytes, out missions))
                 return new(MissionFileState.Read, missions);
+            if (bytes is not null && TryDecode(bytes, out missions, out reason))
+            {
+                Remember(bytes, missions!);
+                return new(MissionFileState.Read, missions);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
