@@ -56,13 +56,31 @@ public static class CharacterModel
 
     private static void Dress(Ragdoll r)
     {
-        Look(r.Pelvis.GameObject, new MeshBuilder()
+        Look(r.Pelvis.GameObject, () => new MeshBuilder()
             .Box(Vector3.Zero, new Vector3(0.33f, 0.22f, 0.23f), Trousers)
             .Box(new Vector3(0, 0.1f, 0), new Vector3(0.34f, 0.05f, 0.24f), new Color(0.3f, 0.22f, 0.15f)));
-        Look(r.Torso.GameObject, new MeshBuilder()
+        Look(r.Torso.GameObject, () => new MeshBuilder()
             .Box(Vector3.Zero, new Vector3(0.37f, 0.42f, 0.23f), Shirt)
             .Box(new Vector3(0, 0.02f, 0.118f), new Vector3(0.08f, 0.3f, 0.01f), Color.White)
             .Cylinder(new Vector3(0, 0.22f, 0), 0.06f, 0.06f, Skin));
+        Look(r.Head.GameObject, Head);
+
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            Look(r.Part(side + "UpperLeg").GameObject, () => new MeshBuilder().Capsule(Vector3.Zero, 0.085f, 0.46f, Trousers));
+            Look(r.Part(side + "LowerLeg").GameObject, () => new MeshBuilder()
+                .Capsule(new Vector3(0, 0.02f, 0), 0.07f, 0.44f, Trousers)
+                .Box(new Vector3(0, -0.22f, 0.05f), new Vector3(0.12f, 0.08f, 0.25f), Shoe)
+                .Box(new Vector3(0, -0.255f, 0.05f), new Vector3(0.125f, 0.02f, 0.26f), Color.White));
+            Look(r.Part(side + "UpperArm").GameObject, () => new MeshBuilder().Capsule(Vector3.Zero, 0.062f, 0.34f, Shirt));
+            Look(r.Part(side + "LowerArm").GameObject, () => new MeshBuilder()
+                .Capsule(Vector3.Zero, 0.048f, 0.34f, Skin)
+                .Sphere(new Vector3(0, -0.2f, 0), 0.06f, Skin, new Vector3(0.8f, 1f, 1.1f)));
+        }
+    }
+
+    private static MeshBuilder Head()
+    {
         var head = new MeshBuilder()
             .Sphere(new Vector3(0, 0.02f, 0), 0.13f, Skin, new Vector3(1f, 1.1f, 1f))
             .Sphere(new Vector3(0, 0.09f, -0.015f), 0.135f, Hair, new Vector3(1.02f, 0.75f, 1.02f))
@@ -75,26 +93,14 @@ public static class CharacterModel
         }
         head.Box(new Vector3(0, -0.05f, 0.12f), new Vector3(0.07f, 0.018f, 0.02f), new Color(0.55f, 0.12f, 0.12f));
         head.Sphere(new Vector3(0, 0f, 0.135f), 0.02f, Skin * new Color(0.95f, 0.88f, 0.85f));
-        Look(r.Head.GameObject, head);
-
-        foreach (var side in new[] { "Left", "Right" })
-        {
-            Look(r.Part(side + "UpperLeg").GameObject, new MeshBuilder().Capsule(Vector3.Zero, 0.085f, 0.46f, Trousers));
-            Look(r.Part(side + "LowerLeg").GameObject, new MeshBuilder()
-                .Capsule(new Vector3(0, 0.02f, 0), 0.07f, 0.44f, Trousers)
-                .Box(new Vector3(0, -0.22f, 0.05f), new Vector3(0.12f, 0.08f, 0.25f), Shoe)
-                .Box(new Vector3(0, -0.255f, 0.05f), new Vector3(0.125f, 0.02f, 0.26f), Color.White));
-            Look(r.Part(side + "UpperArm").GameObject, new MeshBuilder().Capsule(Vector3.Zero, 0.062f, 0.34f, Shirt));
-            Look(r.Part(side + "LowerArm").GameObject, new MeshBuilder()
-                .Capsule(Vector3.Zero, 0.048f, 0.34f, Skin)
-                .Sphere(new Vector3(0, -0.2f, 0), 0.06f, Skin, new Vector3(0.8f, 1f, 1.1f)));
-        }
+        return head;
     }
 
-    private static void Look(GameObject part, MeshBuilder mesh)
+    // Every rider wears the same clothes: the meshes are composed once per process, not per seating.
+    private static void Look(GameObject part, Func<MeshBuilder> mesh)
     {
         var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh.Build(part.Name);
+        renderer.Mesh = WorldParts.Keep(typeof(CharacterModel), part.Name, () => mesh().Build(part.Name));
         renderer.SharedMaterial = WorldParts.Painted;
     }
 }
