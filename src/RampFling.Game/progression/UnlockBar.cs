@@ -91,8 +91,12 @@ public abstract class UnlockBar : Behaviour
             NewVehicleUnLockPopup?.SetActive(false);
             return;
         }
-        Grant(Stage);
-        AdvanceStage();
+        // The item, its selection and the next stage reach the settings file together, in one write.
+        using (RampFling.Engine.Settings.BatchWrites())
+        {
+            Grant(Stage);
+            AdvanceStage();
+        }
         NewVehicleUnLockPopup?.SetActive(false);
         Refresh();
         UnlockingBarPage?.Invoke(nameof(global::UnlockingBarPage.LoadScene), 1f);
