@@ -165,4 +165,30 @@ public sealed class WorldLayoutTests : GameTest
         Assert.Equal(4, clips.Count);
         _ = world;
     }
+
+    [Fact]
+    public void A_reload_draws_each_level_and_the_rider_with_the_meshes_of_the_first_build_and_no_level_with_anothers()
+    {
+        (Dictionary<string, Mesh> Looks, Dictionary<string, Mesh> Rider) Build()
+        {
+            var world = WorldJump.Load(Engine, everyLevel: true);
+            var looks = new Dictionary<string, Mesh>();
+            for (var i = 0; i < world.Levels.Count; i++)
+            {
+                foreach (var o in Tree(world.Levels[i].Level!).Where(o => o.Name.StartsWith("Far Land", StringComparison.Ordinal) || o.Name.StartsWith("Clouds", StringComparison.Ordinal)))
+                    looks.Add($"{i} {o.Name}", o.GetComponent<MeshRenderer>()!.Mesh!);
+            }
+            var rider = world.Character.Instantiate(null);
+            return (looks, Tree(rider).Where(o => o.GetComponent<MeshRenderer>() is not null).ToDictionary(o => o.Name, o => o.GetComponent<MeshRenderer>()!.Mesh!));
+        }
+
+        var first = Build();
+        var again = Build();
+        Assert.Contains(first.Looks.Keys, k => k.StartsWith("10 Far Land", StringComparison.Ordinal));
+        Assert.Equal(first.Looks.Keys, again.Looks.Keys);
+        Assert.All(first.Looks, kv => Assert.Same(kv.Value, again.Looks[kv.Key]));
+        Assert.Equal(first.Looks.Count, first.Looks.Values.Distinct().Count());
+        Assert.Equal(11, first.Rider.Count);
+        Assert.All(first.Rider, kv => Assert.Same(kv.Value, again.Rider[kv.Key]));
+    }
 }
