@@ -1,0 +1,35 @@
+/// <summary>
+/// Makes the meshes and plans that every build of the game scene shares (see <see cref="WorldParts.Keep"/>) on
+/// a thread of its own, from the moment the app knows its level: while the window opens and the service host
+/// starts, the main thread has no use for them yet, and its first game scene build then finds them made, or
+/// waits only for the one being made, instead of making them all before the menu's first frame. Each is made
+/// from its definition alone, exactly as the build makes it, so which thread makes it changes nothing.
+/// </summary>
+public static class WorldWarmup
+{
+    /// <summary>
+    /// Starts making level <paramref name="level"/>'s shared parts and every vehicle's, in the order the scene
+    /// build asks for them; with <paramref name="drawn"/> also the level's merged still scenery, which only a
+    /// drawing renderer puts up. The task ends when all are made; a part that fails to be made here is made
+    /// again, and fails, where the build asks for it.
+    /// </summary>
+    public static Task Start(int level, bool drawn)
+    {
+        var def = LevelCatalog.All[Math.Clamp(level, 0, LevelCatalog.All.Count - 1)];
+        return Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                LevelBuilder.MakeShared(def);
+                foreach (var vehicle in VehicleCatalog.All)
+                    VehicleModels.MakeShared(vehicle);
+                if (drawn)
+                    LevelBuilder.MakeSharedScenery(def);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                RampFling.Engine.Log.Warning($"World parts made ahead of time: {e.Message}");
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+}
