@@ -79,6 +79,7 @@ public sealed class RaylibWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
+        RaylibFont.FindAhead();
         // One connection held from the first look at the display until the window has its own: an X server whose
         // last client leaves resets itself (Xvfb does, ~30 ms each time), and the next connection waits for it.
         var hold = X11Hold.OpenForWindow(out var refused);
