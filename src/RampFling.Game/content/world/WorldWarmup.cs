@@ -8,10 +8,10 @@
 public static class WorldWarmup
 {
     /// <summary>
-    /// Starts making level <paramref name="level"/>'s shared parts and every vehicle's, in the order the scene
-    /// build asks for them; with <paramref name="drawn"/> also the level's merged still scenery, which only a
-    /// drawing renderer puts up. The task ends when all are made; a part that fails to be made here is made
-    /// again, and fails, where the build asks for it.
+    /// Starts making level <paramref name="level"/>'s shared parts, every vehicle's and the sound clips, in the
+    /// order the scene build asks for them; with <paramref name="drawn"/> also the level's merged still
+    /// scenery, which only a drawing renderer puts up. The task ends when all are made; a part that fails to be
+    /// made here fails again where the build asks for it.
     /// </summary>
     public static Task Start(int level, bool drawn)
     {
@@ -21,8 +21,11 @@ public static class WorldWarmup
             try
             {
                 LevelBuilder.MakeShared(def);
+                LevelSurroundings.MakeShared();
                 foreach (var vehicle in VehicleCatalog.All)
                     VehicleModels.MakeShared(vehicle);
+                // The sound manager's clips as described (their samples are made when first played or preloaded).
+                _ = GameContent.AllClips();
                 if (drawn)
                     LevelBuilder.MakeSharedScenery(def);
             }
