@@ -20,19 +20,25 @@ public static class WorldWarmup
         {
             try
             {
-                LevelBuilder.MakeShared(def);
-                LevelSurroundings.MakeShared();
-                foreach (var vehicle in VehicleCatalog.All)
-                    VehicleModels.MakeShared(vehicle);
-                // The sound manager's clips as described (their samples are made when first played or preloaded).
-                _ = GameContent.AllClips();
-                if (drawn)
-                    LevelBuilder.MakeSharedScenery(def);
+                Make(def, VehicleCatalog.All, drawn);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 RampFling.Engine.Log.Warning($"World parts made ahead of time: {e.Message}");
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Makes the parts of <paramref name="level"/> and <paramref name="vehicles"/> on this thread.</summary>
+    internal static void Make(LevelDefinition level, IEnumerable<VehicleDefinition> vehicles, bool drawn)
+    {
+        LevelBuilder.MakeShared(level);
+        LevelSurroundings.MakeShared();
+        foreach (var vehicle in vehicles)
+            VehicleModels.MakeShared(vehicle);
+        // The sound manager's clips as described (their samples are made when first played or preloaded).
+        _ = GameContent.AllClips();
+        if (drawn)
+            LevelBuilder.MakeSharedScenery(level);
     }
 }
