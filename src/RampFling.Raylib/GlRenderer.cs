@@ -54,20 +54,21 @@ internal static unsafe class X11Hold
     }
 
     /// <summary>
-    /// True when X11 is there but its display refuses a connection (a wrong DISPLAY, a server gone or resetting):
-    /// raylib would go on past the failed open and crash, so the window is not tried.
+    /// A connection to hold while the window opens, or 0 where the window does not go through X11 (another OS,
+    /// Wayland, no DISPLAY, no libX11); <paramref name="refused"/> when X11 is there but its display refuses a
+    /// connection (a wrong DISPLAY, a server gone or resetting): raylib would go on past the failed open and
+    /// crash, so the window is not tried.
     /// </summary>
-    public static bool Refused()
+    public static nint OpenForWindow(out bool refused)
     {
+        refused = false;
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out _))
-            return false;
+            return 0;
         var display = Open();
-        if (display == 0)
-            return true;
-        Close(display);
-        return false;
+        refused = display == 0;
+        return display;
     }
 
     public static void Close(nint display)
@@ -84,7 +85,8 @@ internal static unsafe class X11Hold
 /// </summary>
 internal static unsafe class SoftwareGlGuess
 {
-    public static bool Likely()
+    /// <summary>True when the environment asks for software GL, or <paramref name="display"/> (an open X connection, or 0) offers no direct rendering.</summary>
+    public static bool Likely(nint display)
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } always && always != "0")
             return true;
@@ -93,20 +95,12 @@ internal static unsafe class SoftwareGlGuess
             return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return false;
-        var display = X11Hold.Open();
         if (display == 0)
             return false;
-        try
-        {
-            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out var export))
-                return false;
-            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)export;
-            return !HasExtension(query, display, "DRI3"u8) && !HasExtension(query, display, "DRI2"u8) && !HasExtension(query, display, "NV-GLX"u8);
-        }
-        finally
-        {
-            X11Hold.Close(display);
-        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out var export))
+            return false;
+        var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)export;
+        return !HasExtension(query, display, "DRI3"u8) && !HasExtension(query, display, "DRI2"u8) && !HasExtension(query, display, "NV-GLX"u8);
     }
 
     private static bool HasExtension(delegate* unmanaged<nint, byte*, int*, int*, int*, int> query, nint display, ReadOnlySpan<byte> name)

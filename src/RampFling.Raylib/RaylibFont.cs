@@ -108,9 +108,16 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return [.. list];
     }
 
+    // fc-match is a process of its own (tens of milliseconds); asked once, while the window opens.
+    private static readonly Lazy<Task<string?>> Preferred = new(() =>
+        OperatingSystem.IsLinux() ? Task.Run(() => FcMatch("DejaVu Sans:style=Bold")) : Task.FromResult<string?>(null));
+
+    /// <summary>Starts looking up the preferred font's file, so <see cref="Load"/> finds it found.</summary>
+    public static void FindAhead() => _ = Preferred.Value;
+
     private static IEnumerable<string> Candidates()
     {
-        if (OperatingSystem.IsLinux() && FcMatch("DejaVu Sans:style=Bold") is { } fc)
+        if (Preferred.Value.GetAwaiter().GetResult() is { } fc)
             yield return fc;
         string[] known =
         [

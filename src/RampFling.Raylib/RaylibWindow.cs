@@ -79,31 +79,37 @@ public sealed class RaylibWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
-        if (X11Hold.Refused())
+        RaylibFont.FindAhead();
+        // One connection held from the first look at the display until the window has its own: an X server whose
+        // last client leaves resets itself (Xvfb does, ~30 ms each time), and the next connection waits for it.
+        var hold = X11Hold.OpenForWindow(out var refused);
+        if (refused)
             throw new InvalidOperationException($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened; check DISPLAY, or run with --headless.");
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (settings.Msaa is not (null or 0 or 4))
-            throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
-        // The renderer is known only once a context exists, and the samples only before. Guess it from what the
-        // display offers, so the usual case opens once; a wrong guess opens again with the samples it should have.
-        var guessedSoftware = settings.Msaa is null && SoftwareGlGuess.Likely();
-        var msaa = settings.Msaa ?? (guessedSoftware ? 0 : WindowSettings.DefaultMsaa);
-        InitWindow(settings, msaa, engine.Platform.ProductName);
-        var glRenderer = GlRenderer.Name();
-        var software = GlRenderer.IsSoftware(glRenderer);
-        if (settings.Msaa is null && (msaa == 0) != software && (software || glRenderer is not null))
+        int msaa;
+        string? glRenderer;
+        bool software;
+        try
         {
-            var hold = X11Hold.Open();
-            try
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (settings.Msaa is not (null or 0 or 4))
+                throw new InvalidOperationException($"Multisampling {settings.Msaa} is not offered; use 0 or 4.");
+            // The renderer is known only once a context exists, and the samples only before. Guess it from what the
+            // display offers, so the usual case opens once; a wrong guess opens again with the samples it should have.
+            var guessedSoftware = settings.Msaa is null && SoftwareGlGuess.Likely(hold);
+            msaa = settings.Msaa ?? (guessedSoftware ? 0 : WindowSettings.DefaultMsaa);
+            InitWindow(settings, msaa, engine.Platform.ProductName);
+            glRenderer = GlRenderer.Name();
+            software = GlRenderer.IsSoftware(glRenderer);
+            if (settings.Msaa is null && (msaa == 0) != software && (software || glRenderer is not null))
             {
                 CloseWindow();
                 msaa = software ? 0 : WindowSettings.DefaultMsaa;
                 InitWindow(settings, msaa, engine.Platform.ProductName);
             }
-            finally
-            {
-                X11Hold.Close(hold);
-            }
+        }
+        finally
+        {
+            X11Hold.Close(hold);
         }
         if (settings.Msaa is null && software)
             Log.Info($"Software renderer ({glRenderer}): no multisampling; --msaa 4 asks for it.");

@@ -67,6 +67,10 @@ internal static class RampFlingApp
         // Until the mixer takes it over, the recording is ours to close.
         using var unclaimed = new RecorderHandoff(recorder);
 
+        // The game scene's shared meshes are made on a thread of their own while the SDKs, the engine and the
+        // window start; the main thread's first scene build then finds them made.
+        _ = WorldWarmup.Start(options.Level ?? GlobalVariables.SelectedLevel, drawn: !options.Headless);
+
         var seed = options.Seed ?? Random.Shared.Next();
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace RampFling.Engine.Rendering;
 
@@ -65,25 +66,54 @@ public sealed class MeshBuilder
     {
         ArgumentNullException.ThrowIfNull(part);
         var baseIndex = vertices.Count;
+        var count = part.VertexCount;
         Matrix4x4.Invert(placement, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        for (var i = 0; i < part.VertexCount; i++)
+        // Written in place: a merge of hundreds of parts would otherwise check and grow four lists per vertex.
+        var v = Grow(vertices, count);
+        var n = Grow(normals, count);
+        var uv = Grow(uvs, count);
+        var c = Grow(colors, count);
+        for (var i = 0; i < count; i++)
         {
-            vertices.Add(Vector3.Transform(part.Vertices[i], placement));
-            normals.Add(Vector3.Normalize(Vector3.TransformNormal(part.Normals[i], normalMatrix)));
-            uvs.Add(part.UVs[i]);
-            colors.Add(part.Colors[i] * tint);
+            v[i] = Vector3.Transform(part.Vertices[i], placement);
+            n[i] = Vector3.Normalize(Vector3.TransformNormal(part.Normals[i], normalMatrix));
+            uv[i] = part.UVs[i];
+            c[i] = part.Colors[i] * tint;
         }
         // A mirroring placement flips the winding.
         var flip = placement.GetDeterminant() < 0;
         var tris = part.Triangles;
+        var t = Grow(triangles, tris.Length);
         for (var i = 0; i < tris.Length; i += 3)
         {
-            triangles.Add(baseIndex + tris[i]);
-            triangles.Add(baseIndex + (flip ? tris[i + 2] : tris[i + 1]));
-            triangles.Add(baseIndex + (flip ? tris[i + 1] : tris[i + 2]));
+            t[i] = baseIndex + tris[i];
+            t[i + 1] = baseIndex + (flip ? tris[i + 2] : tris[i + 1]);
+            t[i + 2] = baseIndex + (flip ? tris[i + 1] : tris[i + 2]);
         }
         return this;
+    }
+
+    /// <summary>Room for <paramref name="vertices"/> more vertices and <paramref name="indices"/> more triangle corners, so a large merge grows its lists once.</summary>
+    public MeshBuilder Reserve(int vertices, int indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+        ArgumentOutOfRangeException.ThrowIfNegative(indices);
+        var total = this.vertices.Count + vertices;
+        this.vertices.EnsureCapacity(total);
+        normals.EnsureCapacity(total);
+        uvs.EnsureCapacity(total);
+        colors.EnsureCapacity(total);
+        triangles.EnsureCapacity(triangles.Count + indices);
+        return this;
+    }
+
+    // The list lengthened by count; the span is the new tail, to be written.
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        var at = list.Count;
+        CollectionsMarshal.SetCount(list, at + count);
+        return CollectionsMarshal.AsSpan(list).Slice(at, count);
     }
 
     public MeshBuilder Append(Mesh part, Vector3 position, Quaternion rotation, Vector3 scale, Color tint) =>

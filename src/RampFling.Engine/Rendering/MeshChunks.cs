@@ -42,39 +42,51 @@ public static class MeshChunks
             counts[cellOf[t]]++;
         }
 
+        // The triangles grouped by cell, each group in the mesh's order: one pass per cell over its own
+        // triangles, not over all of them.
+        var first = new int[counts.Length + 1];
+        for (var cell = 0; cell < counts.Length; cell++)
+            first[cell + 1] = first[cell] + counts[cell];
+        var next = first[..^1];
+        var byCell = new int[cellOf.Length];
+        for (var t = 0; t < cellOf.Length; t++)
+            byCell[next[cellOf[t]]++] = t;
+
         var pieces = new List<Mesh>();
         var remap = new int[mesh.VertexCount];
         var stamp = new int[mesh.VertexCount];
+        var most = Math.Min(mesh.VertexCount, counts.Max() * 3);
+        var positions = new Vector3[most];
+        var normals = new Vector3[most];
+        var uvs = new Vector2[most];
+        var colors = new Color[most];
         for (var cell = 0; cell < counts.Length; cell++)
         {
             if (counts[cell] == 0)
                 continue;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
             var indices = new int[counts[cell] * 3];
             var k = 0;
-            for (var t = 0; t < cellOf.Length; t++)
+            var used = 0;
+            for (var i = first[cell]; i < first[cell + 1]; i++)
             {
-                if (cellOf[t] != cell)
-                    continue;
+                var t = byCell[i];
                 for (var corner = 0; corner < 3; corner++)
                 {
                     var v = tris[(t * 3) + corner];
                     if (stamp[v] != cell + 1)
                     {
                         stamp[v] = cell + 1;
-                        remap[v] = positions.Count;
-                        positions.Add(verts[v]);
-                        normals.Add(mesh.Normals[v]);
-                        uvs.Add(mesh.UVs[v]);
-                        colors.Add(mesh.Colors[v]);
+                        remap[v] = used;
+                        positions[used] = verts[v];
+                        normals[used] = mesh.Normals[v];
+                        uvs[used] = mesh.UVs[v];
+                        colors[used] = mesh.Colors[v];
+                        used++;
                     }
                     indices[k++] = remap[v];
                 }
             }
-            pieces.Add(new Mesh($"{mesh.Name} [{cell % cols},{cell / cols}]", [.. positions], [.. normals], [.. uvs], [.. colors], indices));
+            pieces.Add(new Mesh($"{mesh.Name} [{cell % cols},{cell / cols}]", positions[..used], normals[..used], uvs[..used], colors[..used], indices));
         }
         return [.. pieces];
     }

@@ -45,6 +45,13 @@ public static class StaticBatching
             if (renderers.Count < 2)
                 continue;
             var builder = new MeshBuilder();
+            int vertices = 0, indices = 0;
+            foreach (var r in renderers)
+            {
+                vertices += r.Mesh!.VertexCount;
+                indices += r.Mesh.Triangles.Length;
+            }
+            builder.Reserve(vertices, indices);
             foreach (var r in renderers)
             {
                 builder.Append(r.Mesh!, r.Transform.LocalToWorldMatrix * rootInverse, Color.White);

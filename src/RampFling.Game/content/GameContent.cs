@@ -7,8 +7,11 @@ using RampFling.Engine.Audio;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Builds and paints every texture, sprite, sound and music track now (in parallel) if not yet built.</summary>
-    public static void Preload()
+    /// <summary>
+    /// Builds and paints every texture, sprite, sound and music track now (in parallel) if not yet built; without
+    /// <paramref name="sound"/>, the textures and sprites only.
+    /// </summary>
+    public static void Preload(bool sound = true)
     {
         var work = new List<Action>();
         for (var i = 0; i < RampSkins.Count; i++)
@@ -18,14 +21,17 @@ public static class GameContent
         }
         foreach (var s in UiSprites.All.Concat(ProgressionArt.Drawn))
             work.Add(() => _ = s().Texture.Pixels);
-        work.AddRange(GameSounds.PreloadWork());
-        // The tracks one after another, first in line: each mix is parallel within itself, and its float stems
-        // (over 100 MB a track) are then alive one track at a time instead of all four at once.
-        work.Insert(0, () =>
+        if (sound)
         {
-            for (var i = 0; i < GameMusic.Count; i++)
-                _ = GameMusic.Get(i).Pcm16Samples;
-        });
+            work.AddRange(GameSounds.PreloadWork());
+            // The tracks one after another, first in line: each mix is parallel within itself, and its float stems
+            // (over 100 MB a track) are then alive one track at a time instead of all four at once.
+            work.Insert(0, () =>
+            {
+                for (var i = 0; i < GameMusic.Count; i++)
+                    _ = GameMusic.Get(i).Pcm16Samples;
+            });
+        }
         Parallel.Invoke([.. work]);
     }
 
@@ -35,7 +41,7 @@ public static class GameContent
     /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
     /// the first scenes run; whatever the game asks for before it is done is built (or waited for) on first use.
     /// </summary>
-    public static void PreloadInBackground()
+    public static void PreloadInBackground(bool sound = true)
     {
         if (Interlocked.Exchange(ref backgroundStarted, 1) != 0)
             return;
@@ -43,7 +49,7 @@ public static class GameContent
         {
             try
             {
-                Preload();
+                Preload(sound);
             }
             catch (AggregateException e)
             {

@@ -29,9 +29,11 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         // The game scene after this one needs every texture and clip; start building them now, unless nothing
-        // is drawn or heard (headless, no recording): then what the game asks for is built on first use.
+        // is drawn or heard (headless, no recording), and no clips where nothing is heard: a window without a
+        // sound device would spend the menu's first frames mixing music no one hears. What the game asks for
+        // that was not built is built on first use.
         if (GameEngine.Current is not { Renderer: NullRenderBackend, Audio.Backend: NullAudioBackend })
-            GameContent.PreloadInBackground();
+            GameContent.PreloadInBackground(sound: GameEngine.Current is not { Audio.Backend: NullAudioBackend });
         var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
         cam.Clear = CameraClear.SolidColor;
         cam.BackgroundColor = Color.FromBytes(18, 28, 64);

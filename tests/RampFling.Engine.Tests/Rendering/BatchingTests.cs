@@ -46,6 +46,50 @@ public class MeshChunksTests
     }
 
     [Fact]
+    public void Pieces_of_a_grid_keep_the_mesh_order_of_their_triangles_and_corners()
+    {
+        // 200 m by 200 m in 4 m cells, rows along X first: every row of triangles crosses five pieces.
+        var b = new MeshBuilder();
+        for (var z = 0; z <= 50; z++)
+        {
+            for (var x = 0; x <= 50; x++)
+                b.AddVertex(new Vector3(x * 4, MathF.Cos(x * 0.3f), z * 4), Vector3.UnitY, new Vector2(x, z), new Color(x / 50f, z / 50f, 0.5f));
+        }
+        for (var z = 0; z < 50; z++)
+        {
+            for (var x = 0; x < 50; x++)
+            {
+                var i = (z * 51) + x;
+                b.AddTriangle(i, i + 51, i + 1);
+                b.AddTriangle(i + 1, i + 51, i + 52);
+            }
+        }
+        var mesh = b.Build("Grid");
+
+        var pieces = MeshChunks.Split(mesh, cellSize: 48);
+
+        Assert.Equal(25, pieces.Length);
+        // Read in the mesh's order, the triangles of each piece are the piece's triangles in its own order,
+        // each corner with its uv and colour: a piece is made the same whatever way its triangles are found.
+        var expected = Triangles(mesh).ToList();
+        var seen = 0;
+        foreach (var p in pieces)
+        {
+            var own = Triangles(p).ToList();
+            var inMesh = own.Select(t => expected.IndexOf(t)).ToList();
+            Assert.DoesNotContain(-1, inMesh);
+            Assert.Equal(inMesh.Order(), inMesh);
+            for (var i = 0; i < p.VertexCount; i++)
+            {
+                Assert.Equal(p.Vertices[i].X / 4, p.UVs[i].X, 3);
+                Assert.Equal(p.UVs[i].Y / 50f, p.Colors[i].G, 3);
+            }
+            seen += own.Count;
+        }
+        Assert.Equal(mesh.TriangleCount, seen);
+    }
+
+    [Fact]
     public void Small_or_compact_meshes_stay_whole()
     {
         var few = Primitives.Plane(500, 500, 4);

@@ -155,8 +155,38 @@ public static class LevelBuilder
     /// <summary>Side skirts, rails, the lip's front and the trestle under the deck; looks only.</summary>
     private static void Supports(Transform root, RampProfile profile, LevelDefinition def)
     {
-        WorldParts.Visual("Ramp Frame", root, WorldParts.Keep(def, "Ramp Frame", () => Frame(profile, def)), WorldParts.Painted, Vector3.Zero);
-        WorldParts.Visual("Tower", root, WorldParts.Keep(def, "Tower", () => Tower(profile, def)), WorldParts.Painted, Vector3.Zero);
+        WorldParts.Visual("Ramp Frame", root, FrameOf(profile, def), WorldParts.Painted, Vector3.Zero);
+        WorldParts.Visual("Tower", root, TowerOf(profile, def), WorldParts.Painted, Vector3.Zero);
+    }
+
+    private static Mesh FrameOf(RampProfile profile, LevelDefinition def) => WorldParts.Keep(def, "Ramp Frame", () => Frame(profile, def));
+
+    private static Mesh TowerOf(RampProfile profile, LevelDefinition def) => WorldParts.Keep(def, "Tower", () => Tower(profile, def));
+
+    private static GroundMesh GroundOf(LevelTerrain terrain, LevelDefinition def) => WorldParts.Keep(def, "Landing Ground", () => Ground(terrain, def));
+
+    /// <summary>
+    /// Makes what every build of the level shares, as its first build would: the ramp's frame and tower, the
+    /// landing ground, the obstacles' models and the scenery's plan.
+    /// </summary>
+    internal static void MakeShared(LevelDefinition def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        var profile = RampProfile.Build(def.Ramp);
+        var terrain = new LevelTerrain(def.Terrain, def.Water);
+        _ = FrameOf(profile, def);
+        _ = TowerOf(profile, def);
+        _ = GroundOf(terrain, def);
+        foreach (var o in def.Obstacles)
+            ObstacleModels.MakeShared(o.Kind);
+        LevelScenery.MakeShared(def, terrain, merged: false);
+    }
+
+    /// <summary>Makes the level's merged still scenery, which the level puts up when a drawing renderer first shows it.</summary>
+    internal static void MakeSharedScenery(LevelDefinition def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        LevelScenery.MakeShared(def, new LevelTerrain(def.Terrain, def.Water), merged: true);
     }
 
     private static Mesh Frame(RampProfile profile, LevelDefinition def)
@@ -270,7 +300,7 @@ public static class LevelBuilder
 
     private static void LandingGround(Transform root, LevelTerrain terrain, LevelDefinition def)
     {
-        var (mesh, positions, triangles) = WorldParts.Keep(def, "Landing Ground", () => Ground(terrain, def));
+        var (mesh, positions, triangles) = GroundOf(terrain, def);
         var s = def.Terrain;
         var go = WorldParts.Visual("Landing Ground", root, mesh, WorldParts.Matte, Vector3.Zero);
         go.Tag = GroundTag;

@@ -131,6 +131,14 @@ public static class LevelScenery
         loader.Plan = plan;
     }
 
+    /// <summary>Makes the level's plan now, and with <paramref name="merged"/> its merged still props, for the builds to come.</summary>
+    internal static void MakeShared(LevelDefinition def, LevelTerrain terrain, bool merged)
+    {
+        var plan = PlanOf(def, terrain);
+        if (merged)
+            _ = Merged(def, plan);
+    }
+
     private static readonly Dictionary<LevelDefinition, List<ScenicProp>> plans = new(ReferenceEqualityComparer.Instance);
 
     // The plan depends on the definition alone (its own seed, its own terrain) and is only read once made; every

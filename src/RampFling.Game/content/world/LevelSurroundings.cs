@@ -70,6 +70,9 @@ public static class LevelSurroundings
 
     private static Mesh MarkerMesh => marker.Value;
 
+    /// <summary>Makes what every level's surroundings share now, for the builds to come.</summary>
+    internal static void MakeShared() => _ = marker.Value;
+
     private static readonly Lazy<Mesh> marker = new(BuildMarker);
 
     /// <summary>

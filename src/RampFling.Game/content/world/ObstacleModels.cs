@@ -33,6 +33,9 @@ internal static class ObstacleModels
         return go;
     }
 
+    /// <summary>Makes the model of <paramref name="kind"/> now, for the builds to come.</summary>
+    internal static void MakeShared(string kind) => _ = ModelOf(kind);
+
     private static Model ModelOf(string kind)
     {
         // Shared by every engine in the process, and engines may build side by side.

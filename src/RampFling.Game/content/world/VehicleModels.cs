@@ -56,7 +56,7 @@ public static class VehicleModels
         seat.Transform.LocalPosition = layout.Pelvis - new Vector3(0, CharacterModel.PelvisHeight, 0) + toBody;
         root.AddComponent<VehicleProperties>().CharacterPoint = seat.Transform;
 
-        WorldParts.Visual("Model", body, WorldParts.Keep(def, "Model", () => Model(def).Build(def.Name)), WorldParts.Painted, toBody);
+        WorldParts.Visual("Model", body, ModelOf(def), WorldParts.Painted, toBody);
 
         vehicle.WheelRadius = layout.RearWheelRadius;
         var models = root.Transform.GetChild(2);
@@ -66,8 +66,7 @@ public static class VehicleModels
             var r = front ? layout.FrontWheelRadius : layout.RearWheelRadius;
             var side = MathF.Sign(mount.LocalPosition.X);
             var look = WheelLookOf(def, layout, front);
-            var mesh = WorldParts.Keep(def, front ? "Front Wheel" : "Rear Wheel",
-                () => new MeshBuilder().Wheel(Vector3.Zero, r, layout.WheelWidth, look.Tyre, look.Hub, look.Spokes).Build("Wheel"));
+            var mesh = WheelOf(def, front);
             var wheel = WorldParts.Visual("Wheel", mount, mesh, WorldParts.Painted, new Vector3(side * look.X, r, mount.LocalPosition.Z) - mount.LocalPosition);
             vehicle.DummyWheels.Add(wheel.Transform);
         }
@@ -77,12 +76,7 @@ public static class VehicleModels
         float[] jets = layout.BoosterSpread > 0 ? [-layout.BoosterSpread, layout.BoosterSpread] : [0f];
         foreach (var dx in jets)
         {
-            var can = WorldParts.Keep(typeof(VehicleModels), "Canister", () => new MeshBuilder()
-                .Cylinder(Vector3.Zero, 0.11f, 0.42f, Metal, WorldParts.Euler(90, 0, 0))
-                .Cone(new Vector3(0, 0, -0.26f), 0.07f, 0.11f, 0.12f, Rubber, WorldParts.Euler(90, 0, 0))
-                .Cone(new Vector3(0, 0, 0.25f), 0.11f, 0.02f, 0.12f, new Color(0.9f, 0.2f, 0.15f), WorldParts.Euler(-90, 0, 0))
-                .Build("Canister"));
-            WorldParts.Visual("Canister", booster.Transform, can, WorldParts.Painted, new Vector3(dx, 0, 0));
+            WorldParts.Visual("Canister", booster.Transform, Canister, WorldParts.Painted, new Vector3(dx, 0, 0));
             var flame = new GameObject("Flame", booster.Transform);
             flame.Transform.LocalPosition = new Vector3(dx, 0, -0.33f);
             flame.AddComponent<ParticleEffect>().Settings = Effects.BoosterFlame();
@@ -93,6 +87,32 @@ public static class VehicleModels
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>Makes the vehicle's body, wheels and canister now, as its first build would, for the builds to come.</summary>
+    internal static void MakeShared(VehicleDefinition def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        _ = ModelOf(def);
+        _ = WheelOf(def, front: true);
+        _ = WheelOf(def, front: false);
+        _ = Canister;
+    }
+
+    private static Mesh ModelOf(VehicleDefinition def) => WorldParts.Keep(def, "Model", () => Model(def).Build(def.Name));
+
+    private static Mesh WheelOf(VehicleDefinition def, bool front) => WorldParts.Keep(def, front ? "Front Wheel" : "Rear Wheel", () =>
+    {
+        var layout = LayoutOf(def.Model);
+        var look = WheelLookOf(def, layout, front);
+        var r = front ? layout.FrontWheelRadius : layout.RearWheelRadius;
+        return new MeshBuilder().Wheel(Vector3.Zero, r, layout.WheelWidth, look.Tyre, look.Hub, look.Spokes).Build("Wheel");
+    });
+
+    private static Mesh Canister => WorldParts.Keep(typeof(VehicleModels), "Canister", () => new MeshBuilder()
+        .Cylinder(Vector3.Zero, 0.11f, 0.42f, Metal, WorldParts.Euler(90, 0, 0))
+        .Cone(new Vector3(0, 0, -0.26f), 0.07f, 0.11f, 0.12f, Rubber, WorldParts.Euler(90, 0, 0))
+        .Cone(new Vector3(0, 0, 0.25f), 0.11f, 0.02f, 0.12f, new Color(0.9f, 0.2f, 0.15f), WorldParts.Euler(-90, 0, 0))
+        .Build("Canister"));
 
     private static Layout LayoutOf(VehicleModel model) => model switch
     {
