@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
             {
                 pair = RentPair(c1, c2, key);
                 contactPairs.Add(key, pair);
-                touching.Add(pair);
+                InsertByKey(touching, pair);
             }
             if (pair.SeenStep != step)
             {
@@ -168,6 +168,16 @@ public sealed partial class PhysicsWorld
             ended.Add(p);
         }
         touching.RemoveRange(kept, touching.Count - kept);
+    }
+
+    // Jitter holds its contacts in an order that follows ids and hashes the whole process shares; kept in the
+    // order of the pairs' own collider ids, a scene hears its contacts the same way in any process.
+    private static void InsertByKey(List<ContactPair> list, ContactPair pair)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Key > pair.Key)
+            i--;
+        list.Insert(i, pair);
     }
 
     private static void AddContact(ContactPair pair, ref ContactData cd, ref ContactData.Contact c, bool used, float sign)
