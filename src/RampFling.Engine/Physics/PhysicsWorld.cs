@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         native.BroadPhaseFilter = new PairFilter(this);
         native.NarrowPhaseFilter = new ContactFilter();
+        native.PreStep += GateSweeps;
         rayPre = RayPreFilter;
         ReserveContactPairs();
         NativeCapacity.ReserveArbiters(native);
