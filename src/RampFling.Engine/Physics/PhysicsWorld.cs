@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rayPre = RayPreFilter;
         ReserveContactPairs();
         NativeCapacity.ReserveArbiters(native);
+        NativeCapacity.ShrinkPairSet(native);
     }
 
     /// <summary>The current engine's world.</summary>
