@@ -16,20 +16,25 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.ContinuousCollisionSpeed <= 0 || !rb.ContinuousCollision || rb.IsKinematic || rb.Native is not { } nb)
                 continue;
-            var fast = nb.IsActive && FastestPointSpeed(nb) > rb.ContinuousCollisionSpeed;
+            var fast = nb.IsActive && MovesFasterThan(nb, rb.ContinuousCollisionSpeed);
             if (nb.EnableCcd != fast)
                 nb.EnableCcd = fast;
         }
     }
 
-    /// <summary>The speed of the centre plus the turn at the body's reach, as Jitter bounds a body's motion in a sweep.</summary>
-    private static float FastestPointSpeed(RigidBody nb)
+    /// <summary>Whether the centre's speed plus the turn at the body's reach, as Jitter bounds a body's motion in a sweep,
+    /// is above <paramref name="limit"/>; the reach is looked at only when the centre alone is not.</summary>
+    private static bool MovesFasterThan(RigidBody nb, float limit)
     {
         ref var data = ref nb.Data;
+        var linear = data.Velocity.Length();
+        var turn = data.AngularVelocity.Length();
+        if (linear > limit || !(turn > 0))
+            return linear > limit;
         var reach = 0f;
         for (var s = 0; s < nb.Shapes.Count; s++)
             reach = MathF.Max(reach, Reach(nb.Shapes[s], data));
-        return data.Velocity.Length() + (reach * data.AngularVelocity.Length());
+        return linear + (reach * turn) > limit;
     }
 
     /// <summary>The distance from the body's centre to the far corner of the shape's bounding box.</summary>
