@@ -197,7 +197,7 @@ public static class RagdollBuilder
             rb.ContinuousCollision = true;
             // Swept only while fast: a released body tumbling slowly on the ground passes nothing in a step that the
             // plain test misses (the ground holds it from behind), and its sweeps were most of its landing's cost.
-            rb.ContinuousCollisionSpeed = 12f;
+            rb.ContinuousCollisionSpeed = 10f;
             return rb;
         }
 
