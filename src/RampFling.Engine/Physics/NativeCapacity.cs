@@ -68,6 +68,24 @@ internal static class NativeCapacity
             shard.EnsureCapacity(ArbitersPerShard);
     }
 
+    /// <summary>Slots in the broad phase's set of overlapping pairs: room for 1,024 pairs, three times the most a menu holds.</summary>
+    private const int PairSlots = 2048;
+
+    /// <summary>Jitter walks every slot of its set of overlapping pairs in every step, and starts the set at 16,384
+    /// slots for the few dozen pairs a scene here holds: about a fifth of a flight step went on the empty slots.
+    /// The set grows back by itself past half full. Called on the empty world.</summary>
+    public static void ShrinkPairSet(Jitter2.World world)
+    {
+        if (unavailable)
+            return;
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(world.DynamicTree);
+        var resize = pairs?.GetType().GetMethod("Resize", Private, [typeof(int)]);
+        if (pairs is null || resize is null || world.DynamicTree.HashSetInfo.Count != 0)
+            return;
+        resize.Invoke(pairs, [PairSlots]);
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(Jitter2.World world);
 

@@ -43,9 +43,11 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         native.BroadPhaseFilter = new PairFilter(this);
         native.NarrowPhaseFilter = new ContactFilter();
+        native.PreStep += GateSweeps;
         rayPre = RayPreFilter;
         ReserveContactPairs();
         NativeCapacity.ReserveArbiters(native);
+        NativeCapacity.ShrinkPairSet(native);
     }
 
     /// <summary>The current engine's world.</summary>

@@ -69,7 +69,7 @@ public sealed class Ragdoll
 /// </code>
 /// Boxes for pelvis and torso, capsules for head and limbs; ball-socket joints with swing and twist limits at
 /// the hips, waist, neck and shoulders, limited hinges at knees and elbows; joined parts do not collide.
-/// Parts sweep against thin colliders (continuous collision), since a released body arrives fast.
+/// Parts sweep against thin colliders (continuous collision) while they move fast, since a released body arrives fast.
 /// </summary>
 public static class RagdollBuilder
 {
@@ -195,6 +195,9 @@ public static class RagdollBuilder
             // Air drag: a body thrown free at hundreds of metres a second slows the way a boosted vehicle does.
             rb.Drag = 0.2f;
             rb.ContinuousCollision = true;
+            // Swept only while fast: a released body tumbling slowly on the ground passes nothing in a step that the
+            // plain test misses (the ground holds it from behind), and its sweeps were most of its landing's cost.
+            rb.ContinuousCollisionSpeed = 10f;
             return rb;
         }
 

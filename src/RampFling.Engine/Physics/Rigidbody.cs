@@ -21,6 +21,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 pendingAngularVelocity;
     private Vector3? centerOfMassOverride;
     private bool continuous;
+    private float continuousSpeed;
     // Jitter's own defaults: a squared threshold of 0.1 on both speeds, for one second.
     private (float Linear, float Angular) sleepThreshold = (MathF.Sqrt(0.1f), MathF.Sqrt(0.1f));
     private float sleepDelay = 1f;
@@ -135,6 +136,15 @@ public sealed class Rigidbody : Behaviour
             if (Native is not null)
                 Native.EnableCcd = value;
         }
+    }
+
+    /// <summary>With <see cref="ContinuousCollision"/> on, the body is swept only in steps where a point of it moves faster
+    /// than this many metres a second; slower, the plain test each step catches what it meets, and the sweeps are only
+    /// cost. Default value: 0 (swept at any speed).</summary>
+    public float ContinuousCollisionSpeed
+    {
+        get => continuousSpeed;
+        set => continuousSpeed = float.IsFinite(value) ? Math.Max(0, value) : 0;
     }
 
     /// <summary>Metres per second, world frame.</summary>
