@@ -28,6 +28,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool depthsDirty;
     private bool disposed;
 
+    // Grows whenever Jitter's contacts, or what the contact scan reads beside them (body poses, shape owners),
+    // may have changed; a step that changed none of it finds the same contacts as the scan before.
+    private int contactInputs;
+    private int scannedInputs = -1;
+
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
@@ -117,6 +122,7 @@ public sealed partial class PhysicsWorld : IDisposable
             native.Step(dt, false);
             NativeStepTicks += Stopwatch.GetTimestamp() - start;
             NativeSteps++;
+            contactInputs++;
         }
         SyncBodiesOut();
         ScanContacts();
@@ -178,6 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Depth = DepthOf(t);
         bodies.Add(rb);
         depthsDirty = true;
+        contactInputs++;
         OnBodyRegistered(rb);
     }
 
@@ -199,6 +206,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Remove(nb);
         rb.Native = null;
         bodies.Remove(rb);
+        contactInputs++;
 
         // Colliders still active go to the next body up, or become static.
         foreach (var c in orphans)
@@ -420,6 +428,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RememberShapes(Collider c)
     {
+        contactInputs++;
         c.Shapes.Clear();
         c.Shapes.AddRange(shapeScratch);
         foreach (var s in shapeScratch)
@@ -428,6 +437,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ForgetShapes(Collider c)
     {
+        contactInputs++;
         foreach (var s in c.Shapes)
             shapeOwners.Remove(s.ShapeId);
         if (c.Body?.Native is { } nb)
@@ -482,6 +492,7 @@ public sealed partial class PhysicsWorld : IDisposable
             sb.Position = t.Position;
             sb.Orientation = t.Rotation;
             c.SyncedVersion = t.ChangeVersion;
+            contactInputs++;
         }
     }
 
@@ -525,6 +536,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     rb.KinematicRotation = rot;
                     rb.KinematicMoving = true;
                     rb.SyncedVersion = t.ChangeVersion;
+                    contactInputs++;
                 }
                 else if (rb.KinematicMoving)
                 {
@@ -533,6 +545,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     nb.Velocity = JVector.Zero;
                     nb.AngularVelocity = JVector.Zero;
                     rb.KinematicMoving = false;
+                    contactInputs++;
                 }
             }
             else if (moved)
@@ -542,6 +555,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 nb.Orientation = rot;
                 nb.SetActivationState(true);
                 rb.SyncedVersion = t.ChangeVersion;
+                contactInputs++;
             }
             rb.PreStepVelocity = nb.Velocity;
         }
