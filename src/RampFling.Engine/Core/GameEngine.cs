@@ -127,6 +127,9 @@ public sealed class GameEngine : IDisposable
 
     internal EngineLocals Locals { get; } = new();
 
+    /// <summary>Grows whenever a transform's parent changes, for work that depends on the tree's shape.</summary>
+    internal int ParentChanges { get; set; }
+
     internal Log.LogFileWriter? LogFile { get; private set; }
 
     /// <summary>

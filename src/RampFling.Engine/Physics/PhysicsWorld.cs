@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // may have changed; a step that changed none of it finds the same contacts as the scan before.
     private int contactInputs;
     private int scannedInputs = -1;
+    private int depthsAt = -1;
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -498,13 +499,18 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncBodiesIn(float dt)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // Depths change only with a parent; a new body comes with its own.
+        if (depthsAt != engine.ParentChanges)
         {
-            var d = DepthOf(bodies[i].Transform);
-            if (d != bodies[i].Depth)
+            depthsAt = engine.ParentChanges;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                bodies[i].Depth = d;
-                depthsDirty = true;
+                var d = DepthOf(bodies[i].Transform);
+                if (d != bodies[i].Depth)
+                {
+                    bodies[i].Depth = d;
+                    depthsDirty = true;
+                }
             }
         }
         if (depthsDirty)
