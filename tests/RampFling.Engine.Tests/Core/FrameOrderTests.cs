@@ -170,6 +170,36 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void SwitchesAndMovesUnderAnInactiveParentReachTheDeepestBehaviourOnlyWhenItsStateChanges()
+    {
+        var root = new GameObject("root");
+        var other = new GameObject("other");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        leaf.AddComponent<Recorder>().Id = "leaf";
+        Calls.Clear();
+
+        void Expect(string[] calls, Action change)
+        {
+            Calls.Clear();
+            change();
+            Assert.Equal(calls, Calls);
+        }
+
+        Expect(["leaf.OnDisable"], () => root.SetActive(false));
+        Expect([], () => mid.SetActive(false));
+        Expect([], () => mid.SetActive(true));
+        Expect([], () => other.SetActive(false));
+        Expect([], () => mid.Transform.SetParent(other.Transform));
+        Expect(["leaf.OnEnable"], () => other.SetActive(true));
+        Expect(["leaf.OnDisable"], () => mid.Transform.SetParent(root.Transform));
+        Expect([], () => leaf.SetActive(false));
+        Expect([], () => root.SetActive(true));
+        Expect(["leaf.OnEnable"], () => leaf.SetActive(true));
+        Assert.True(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ObjectsBuiltByAPrefabWakeOnlyOnceTheTreeIsWired()
     {
         Recorder? seen = null;
