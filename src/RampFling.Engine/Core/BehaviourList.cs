@@ -33,6 +33,19 @@ internal sealed class BehaviourList(int slot)
         holes++;
     }
 
+    /// <summary>The live entries as they are now, for a walk whose calls may change the list.</summary>
+    public Behaviour[] Snapshot()
+    {
+        var copy = new Behaviour[Count - holes];
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            if (items[i] is { } b)
+                copy[n++] = b;
+        }
+        return copy;
+    }
+
     public void Compact()
     {
         if (holes == 0)

@@ -217,7 +217,7 @@ public sealed class GameEngine : IDisposable
             return;
         IsPaused = paused;
         using var scope = Enter();
-        foreach (var b in Lifecycle.Live.ToArray())
+        foreach (var b in Lifecycle.Live.Snapshot())
         {
             if (!b.IsDestroyed)
                 Lifecycle.Guard(b, paused, static (x, p) => x.OnApplicationPause(p), "OnApplicationPause");
@@ -231,7 +231,7 @@ public sealed class GameEngine : IDisposable
             return;
         QuitRequested = true;
         using var scope = Enter();
-        foreach (var b in Lifecycle.Live.ToArray())
+        foreach (var b in Lifecycle.Live.Snapshot())
         {
             if (!b.IsDestroyed)
                 Lifecycle.Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");

@@ -200,6 +200,41 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void PauseAndQuitReachEveryEnabledBehaviourInTheOrderItWasLastEnabled()
+    {
+        var seen = new List<string>();
+        PauseWatch Make(string name)
+        {
+            var w = new GameObject(name).AddComponent<PauseWatch>();
+            w.Seen = seen;
+            return w;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+        b.Enabled = false;
+        Frames(1);
+        b.Enabled = true;
+        GameObject.Destroy(a.GameObject);
+        Frames(1);
+        d.GameObject.SetActive(false);
+
+        Engine.SetPaused(true);
+        Engine.Quit();
+        Assert.Equal(["c pause True", "b pause True", "c quit", "b quit"], seen);
+    }
+
+    private sealed class PauseWatch : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add($"{Name} pause {paused}");
+
+        protected internal override void OnApplicationQuit() => Seen.Add($"{Name} quit");
+    }
+
+    [Fact]
     public void ObjectsBuiltByAPrefabWakeOnlyOnceTheTreeIsWired()
     {
         Recorder? seen = null;
