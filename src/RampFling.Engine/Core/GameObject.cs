@@ -104,8 +104,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed)
             return;
         activeSelf = value;
-        // An element that never was laid out may be the one switched on, so any object's switch counts.
-        Engine.UI.MarkChanged();
+        UIElementChanged();
         PropagateActive();
     }
 
@@ -271,6 +270,9 @@ public sealed class GameObject
         // Callbacks may add or remove components and children, so each list is walked as it was; the copies
         // are rented, since pooled effects switch on and off mid-jump, where nothing may allocate.
         activeInHierarchy = now;
+        // The layout sees an element come or go wherever in the tree the switch was made; a world object's
+        // switch (an effect, a pooled prop) leaves it as it was.
+        UIElementChanged();
         var n = components.Count;
         var copy = ArrayPool<Component>.Shared.Rent(n);
         components.CopyTo(copy);
