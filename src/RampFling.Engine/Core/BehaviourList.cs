@@ -11,6 +11,9 @@ internal sealed class BehaviourList(int slot)
 
     public int Count { get; private set; }
 
+    /// <summary>Entries removed since the last <see cref="Compact"/>.</summary>
+    public int Holes => holes;
+
     public Behaviour? this[int index] => items[index];
 
     public void Add(Behaviour b)

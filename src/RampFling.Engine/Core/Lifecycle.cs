@@ -150,7 +150,9 @@ internal sealed class Lifecycle(GameEngine engine)
 
     public void CompactLists()
     {
-        Live.Compact();
+        // Walked only on pause and quit: closed up once it is half holes, not on every frame that lost one.
+        if (Live.Holes > Live.Count / 2)
+            Live.Compact();
         Updates.Compact();
         FixedUpdates.Compact();
         LateUpdates.Compact();
