@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Registered;
     internal bool StartQueued;
-    internal readonly int[] ListSlots = [-1, -1, -1];
+    internal readonly int[] ListSlots = [-1, -1, -1, -1];
     internal BehaviourTraits? TraitsCache;
 
     /// <summary>An enabled behaviour on an active object gets its updates. Default value: true.</summary>

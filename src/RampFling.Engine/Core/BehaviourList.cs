@@ -11,6 +11,9 @@ internal sealed class BehaviourList(int slot)
 
     public int Count { get; private set; }
 
+    /// <summary>Entries removed since the last <see cref="Compact"/>.</summary>
+    public int Holes => holes;
+
     public Behaviour? this[int index] => items[index];
 
     public void Add(Behaviour b)
@@ -31,6 +34,19 @@ internal sealed class BehaviourList(int slot)
         items[i] = null;
         b.ListSlots[slot] = -1;
         holes++;
+    }
+
+    /// <summary>The live entries as they are now, for a walk whose calls may change the list.</summary>
+    public Behaviour[] Snapshot()
+    {
+        var copy = new Behaviour[Count - holes];
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            if (items[i] is { } b)
+                copy[n++] = b;
+        }
+        return copy;
     }
 
     public void Compact()

@@ -127,6 +127,9 @@ public sealed class GameEngine : IDisposable
 
     internal EngineLocals Locals { get; } = new();
 
+    /// <summary>Grows whenever a transform's parent changes, for work that depends on the tree's shape.</summary>
+    internal int ParentChanges { get; set; }
+
     internal Log.LogFileWriter? LogFile { get; private set; }
 
     /// <summary>
@@ -214,7 +217,7 @@ public sealed class GameEngine : IDisposable
             return;
         IsPaused = paused;
         using var scope = Enter();
-        foreach (var b in Lifecycle.Live.ToArray())
+        foreach (var b in Lifecycle.Live.Snapshot())
         {
             if (!b.IsDestroyed)
                 Lifecycle.Guard(b, paused, static (x, p) => x.OnApplicationPause(p), "OnApplicationPause");
@@ -228,7 +231,7 @@ public sealed class GameEngine : IDisposable
             return;
         QuitRequested = true;
         using var scope = Enter();
-        foreach (var b in Lifecycle.Live.ToArray())
+        foreach (var b in Lifecycle.Live.Snapshot())
         {
             if (!b.IsDestroyed)
                 Lifecycle.Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");

@@ -104,8 +104,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed)
             return;
         activeSelf = value;
-        // An element that never was laid out may be the one switched on, so any object's switch counts.
-        Engine.UI.MarkChanged();
+        UIElementChanged();
         PropagateActive();
     }
 
@@ -265,27 +264,30 @@ public sealed class GameObject
     {
         var parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         var now = activeSelf && parentActive;
+        // Unchanged here, unchanged below: a switch or a move under an inactive parent costs no walk of the subtree.
+        if (now == activeInHierarchy)
+            return;
         // Callbacks may add or remove components and children, so each list is walked as it was; the copies
         // are rented, since pooled effects switch on and off mid-jump, where nothing may allocate.
-        if (now != activeInHierarchy)
+        activeInHierarchy = now;
+        // The layout sees an element come or go wherever in the tree the switch was made; a world object's
+        // switch (an effect, a pooled prop) leaves it as it was.
+        UIElementChanged();
+        var n = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy);
+        try
         {
-            activeInHierarchy = now;
-            var n = components.Count;
-            var copy = ArrayPool<Component>.Shared.Rent(n);
-            components.CopyTo(copy);
-            try
+            for (var i = 0; i < n; i++)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    if (copy[i] is Behaviour b && !b.IsDestroyed)
-                        Engine.Lifecycle.Refresh(b);
-                }
+                if (copy[i] is Behaviour b && !b.IsDestroyed)
+                    Engine.Lifecycle.Refresh(b);
             }
-            finally
-            {
-                Array.Clear(copy, 0, n);
-                ArrayPool<Component>.Shared.Return(copy);
-            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Component>.Shared.Return(copy);
         }
         var children = Transform.Children;
         var count = children.Count;

@@ -20,8 +20,9 @@ internal sealed class Lifecycle(GameEngine engine)
 
     public BehaviourList LateUpdates { get; } = new(2);
 
-    /// <summary>Every behaviour that got OnEnable and no OnDisable since, in order; pause and quit go to these.</summary>
-    public List<Behaviour> Live { get; } = [];
+    /// <summary>Every behaviour that got OnEnable and no OnDisable since, in order; pause and quit go to these.
+    /// A list with holes: a scene torn down leaves thousands, each in O(1).</summary>
+    public BehaviourList Live { get; } = new(3);
 
     public bool IsDeferring => deferDepth > 0;
 
@@ -149,6 +150,9 @@ internal sealed class Lifecycle(GameEngine engine)
 
     public void CompactLists()
     {
+        // Walked only on pause and quit: closed up once it is half holes, not on every frame that lost one.
+        if (Live.Holes > Live.Count / 2)
+            Live.Compact();
         Updates.Compact();
         FixedUpdates.Compact();
         LateUpdates.Compact();

@@ -31,6 +31,9 @@ public sealed class InputSnapshot
 
     internal bool[] Released { get; } = new bool[KeyCount];
 
+    /// <summary>Some key is held or went down or up; without one the key arrays are all clear.</summary>
+    internal bool AnyKey { get; private set; }
+
     /// <summary>
     /// A key's state now and its edges since the last frame. A key pressed and let go between two frames is
     /// <paramref name="held"/> false with both edges set.
@@ -40,6 +43,7 @@ public sealed class InputSnapshot
         Held[(int)key] = held;
         Pressed[(int)key] = pressedSinceLastFrame;
         Released[(int)key] = releasedSinceLastFrame;
+        AnyKey |= held || pressedSinceLastFrame || releasedSinceLastFrame;
     }
 
     public bool IsHeld(Key key) => Held[(int)key];
@@ -51,6 +55,9 @@ public sealed class InputSnapshot
         PointerReleased = false;
         TouchCount = 0;
         Scroll = 0;
+        if (!AnyKey)
+            return;
+        AnyKey = false;
         Array.Clear(Held);
         Array.Clear(Pressed);
         Array.Clear(Released);

@@ -16,6 +16,7 @@ public sealed partial class InputSystem
     private readonly bool[] previous = new bool[InputSnapshot.KeyCount];
     private readonly bool[] pressed = new bool[InputSnapshot.KeyCount];
     private readonly bool[] released = new bool[InputSnapshot.KeyCount];
+    private bool keysActive;
     private bool pointerWasHeld;
     private bool fingerWasHeld;
 
@@ -81,13 +82,19 @@ public sealed partial class InputSystem
     internal void Update()
     {
         Backend.Read(snapshot);
-        Array.Copy(held, previous, held.Length);
-        for (var i = 0; i < held.Length; i++)
+        // No key down, pressed or let go, now or last frame: every key state stays clear.
+        if (snapshot.AnyKey || keysActive)
         {
-            held[i] = snapshot.Held[i];
-            pressed[i] = (held[i] && !previous[i]) || snapshot.Pressed[i];
-            // A key pressed and already let go by now went up as well, whether or not the source said so.
-            released[i] = (previous[i] && !held[i]) || snapshot.Released[i] || (pressed[i] && !held[i]);
+            Array.Copy(held, previous, held.Length);
+            keysActive = false;
+            for (var i = 0; i < held.Length; i++)
+            {
+                held[i] = snapshot.Held[i];
+                pressed[i] = (held[i] && !previous[i]) || snapshot.Pressed[i];
+                // A key pressed and already let go by now went up as well, whether or not the source said so.
+                released[i] = (previous[i] && !held[i]) || snapshot.Released[i] || (pressed[i] && !held[i]);
+                keysActive |= held[i] || pressed[i] || released[i];
+            }
         }
         PointerPosition = snapshot.PointerPosition;
         TouchCount = snapshot.TouchCount;

@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputBackend
 {
     private readonly Queue<Step> steps = new();
     private readonly bool[] heldKeys = new bool[InputSnapshot.KeyCount];
+    private int keysHeld;
     private Step? current;
     private int frameInStep;
     private Vector2 position;
@@ -33,7 +34,12 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     /// <summary>Holds a key (or lets it go) from the next frame on, until changed.</summary>
-    public void SetKey(Key key, bool held) => heldKeys[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        if (heldKeys[(int)key] != held)
+            keysHeld += held ? 1 : -1;
+        heldKeys[(int)key] = held;
+    }
 
     public ScriptedInput Wait(int frames) => Enqueue(new Step(StepKind.Wait, frames, null, null, Key.None));
 
@@ -82,7 +88,7 @@ public sealed class ScriptedInput : IInputBackend
     public void Read(InputSnapshot snapshot)
     {
         snapshot.Clear();
-        for (var i = 0; i < heldKeys.Length; i++)
+        for (var i = 0; keysHeld > 0 && i < heldKeys.Length; i++)
             snapshot.SetKey((Key)i, heldKeys[i]);
         snapshot.Scroll = pendingScroll;
         pendingScroll = 0;

@@ -115,6 +115,42 @@ public sealed partial class PhysicsWorld
     private void ScanContacts()
     {
         var step = StepCount;
+        if (contactInputs == scannedInputs)
+        {
+            // Nothing moved and no contact came or went: every pair found last step is there as it was.
+            for (var i = 0; i < touching.Count; i++)
+                touching[i].SeenStep = step;
+        }
+        else
+        {
+            scannedInputs = contactInputs;
+            FindContacts(step);
+        }
+
+        var kept = 0;
+        for (var i = 0; i < touching.Count; i++)
+        {
+            var p = touching[i];
+            if (p.SeenStep == step && p.A.InWorld && p.B.InWorld)
+            {
+                FillVelocities(p);
+                events.Add(new PendingEvent(p.Reported ? EventKind.Stay : EventKind.Enter, p));
+                p.Reported = true;
+                touching[kept++] = p;
+                continue;
+            }
+            contactPairs.Remove(p.Key);
+            p.ForA.ContactCount = 0;
+            p.ForB.ContactCount = 0;
+            if (p.Reported)
+                events.Add(new PendingEvent(EventKind.Exit, p));
+            ended.Add(p);
+        }
+        touching.RemoveRange(kept, touching.Count - kept);
+    }
+
+    private void FindContacts(int step)
+    {
         var contacts = native.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++)
         {
@@ -147,27 +183,6 @@ public sealed partial class PhysicsWorld
             AddContact(pair, ref cd, ref cd.Contact2, (used & 4) != 0, sign);
             AddContact(pair, ref cd, ref cd.Contact3, (used & 8) != 0, sign);
         }
-
-        var kept = 0;
-        for (var i = 0; i < touching.Count; i++)
-        {
-            var p = touching[i];
-            if (p.SeenStep == step && p.A.InWorld && p.B.InWorld)
-            {
-                FillVelocities(p);
-                events.Add(new PendingEvent(p.Reported ? EventKind.Stay : EventKind.Enter, p));
-                p.Reported = true;
-                touching[kept++] = p;
-                continue;
-            }
-            contactPairs.Remove(p.Key);
-            p.ForA.ContactCount = 0;
-            p.ForB.ContactCount = 0;
-            if (p.Reported)
-                events.Add(new PendingEvent(EventKind.Exit, p));
-            ended.Add(p);
-        }
-        touching.RemoveRange(kept, touching.Count - kept);
     }
 
     // Jitter holds its contacts in an order that follows ids and hashes the whole process shares; kept in the

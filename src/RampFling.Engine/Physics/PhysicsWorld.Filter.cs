@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var arb in arbiterScratch)
             native.Remove(arb);
+        contactInputs++;
         arbiterScratch.Clear();
     }
 

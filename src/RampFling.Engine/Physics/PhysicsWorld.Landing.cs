@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         if (best is null)
             return;
 
+        contactInputs++;
         var onGround = bestOnBody - (bestFront * bestGap);
         var ground = best.RigidBody;
         // The first body of a pair is the one with the smaller shape id; the normal pushes the second.

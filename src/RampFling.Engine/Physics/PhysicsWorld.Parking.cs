@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             if (p.Position != position || p.Rotation != rotation || p.Scale != scale || !mesh.SameGeometry(p.Geometry))
                 continue;
             parked.RemoveAt(i);
+            contactInputs++;
             var sb = p.Body;
             sb.Tag = c;
             sb.Friction = c.Friction;
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
                 continue;
             native.Remove(parked[i].Body);
             parked.RemoveAt(i);
+            contactInputs++;
         }
     }
 }

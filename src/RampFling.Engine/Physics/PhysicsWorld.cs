@@ -28,6 +28,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool depthsDirty;
     private bool disposed;
 
+    // Grows whenever Jitter's contacts, or what the contact scan reads beside them (body poses, shape owners),
+    // may have changed; a step that changed none of it finds the same contacts as the scan before.
+    private int contactInputs;
+    private int scannedInputs = -1;
+    private int depthsAt = -1;
+
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
@@ -119,6 +125,7 @@ public sealed partial class PhysicsWorld : IDisposable
             native.Step(dt, false);
             NativeStepTicks += Stopwatch.GetTimestamp() - start;
             NativeSteps++;
+            contactInputs++;
         }
         SyncBodiesOut();
         ScanContacts();
@@ -180,6 +187,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Depth = DepthOf(t);
         bodies.Add(rb);
         depthsDirty = true;
+        contactInputs++;
         OnBodyRegistered(rb);
     }
 
@@ -201,6 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Remove(nb);
         rb.Native = null;
         bodies.Remove(rb);
+        contactInputs++;
 
         // Colliders still active go to the next body up, or become static.
         foreach (var c in orphans)
@@ -422,6 +431,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RememberShapes(Collider c)
     {
+        contactInputs++;
         c.Shapes.Clear();
         c.Shapes.AddRange(shapeScratch);
         foreach (var s in shapeScratch)
@@ -430,6 +440,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ForgetShapes(Collider c)
     {
+        contactInputs++;
         foreach (var s in c.Shapes)
             shapeOwners.Remove(s.ShapeId);
         if (c.Body?.Native is { } nb)
@@ -484,18 +495,24 @@ public sealed partial class PhysicsWorld : IDisposable
             sb.Position = t.Position;
             sb.Orientation = t.Rotation;
             c.SyncedVersion = t.ChangeVersion;
+            contactInputs++;
         }
     }
 
     private void SyncBodiesIn(float dt)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // Depths change only with a parent; a new body comes with its own.
+        if (depthsAt != engine.ParentChanges)
         {
-            var d = DepthOf(bodies[i].Transform);
-            if (d != bodies[i].Depth)
+            depthsAt = engine.ParentChanges;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                bodies[i].Depth = d;
-                depthsDirty = true;
+                var d = DepthOf(bodies[i].Transform);
+                if (d != bodies[i].Depth)
+                {
+                    bodies[i].Depth = d;
+                    depthsDirty = true;
+                }
             }
         }
         if (depthsDirty)
@@ -527,6 +544,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     rb.KinematicRotation = rot;
                     rb.KinematicMoving = true;
                     rb.SyncedVersion = t.ChangeVersion;
+                    contactInputs++;
                 }
                 else if (rb.KinematicMoving)
                 {
@@ -535,6 +553,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     nb.Velocity = JVector.Zero;
                     nb.AngularVelocity = JVector.Zero;
                     rb.KinematicMoving = false;
+                    contactInputs++;
                 }
             }
             else if (moved)
@@ -544,6 +563,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 nb.Orientation = rot;
                 nb.SetActivationState(true);
                 rb.SyncedVersion = t.ChangeVersion;
+                contactInputs++;
             }
             rb.PreStepVelocity = nb.Velocity;
         }

@@ -170,6 +170,71 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void SwitchesAndMovesUnderAnInactiveParentReachTheDeepestBehaviourOnlyWhenItsStateChanges()
+    {
+        var root = new GameObject("root");
+        var other = new GameObject("other");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        leaf.AddComponent<Recorder>().Id = "leaf";
+        Calls.Clear();
+
+        void Expect(string[] calls, Action change)
+        {
+            Calls.Clear();
+            change();
+            Assert.Equal(calls, Calls);
+        }
+
+        Expect(["leaf.OnDisable"], () => root.SetActive(false));
+        Expect([], () => mid.SetActive(false));
+        Expect([], () => mid.SetActive(true));
+        Expect([], () => other.SetActive(false));
+        Expect([], () => mid.Transform.SetParent(other.Transform));
+        Expect(["leaf.OnEnable"], () => other.SetActive(true));
+        Expect(["leaf.OnDisable"], () => mid.Transform.SetParent(root.Transform));
+        Expect([], () => leaf.SetActive(false));
+        Expect([], () => root.SetActive(true));
+        Expect(["leaf.OnEnable"], () => leaf.SetActive(true));
+        Assert.True(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void PauseAndQuitReachEveryEnabledBehaviourInTheOrderItWasLastEnabled()
+    {
+        var seen = new List<string>();
+        PauseWatch Make(string name)
+        {
+            var w = new GameObject(name).AddComponent<PauseWatch>();
+            w.Seen = seen;
+            return w;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+        b.Enabled = false;
+        Frames(1);
+        b.Enabled = true;
+        GameObject.Destroy(a.GameObject);
+        Frames(1);
+        d.GameObject.SetActive(false);
+
+        Engine.SetPaused(true);
+        Engine.Quit();
+        Assert.Equal(["c pause True", "b pause True", "c quit", "b quit"], seen);
+    }
+
+    private sealed class PauseWatch : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add($"{Name} pause {paused}");
+
+        protected internal override void OnApplicationQuit() => Seen.Add($"{Name} quit");
+    }
+
+    [Fact]
     public void ObjectsBuiltByAPrefabWakeOnlyOnceTheTreeIsWired()
     {
         Recorder? seen = null;

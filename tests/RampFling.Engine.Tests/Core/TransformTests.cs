@@ -81,4 +81,27 @@ public sealed class TransformTests : EngineTest
         Assert.NotEqual(version, child.ChangeVersion);
         Near(new Vector3(0, 5, 0), child.Position);
     }
+
+    [Fact]
+    public void PlacingPositionAndRotationAtOnceMatchesSettingThemInTurn()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.SetLocalPositionAndRotation(new Vector3(3, -1, 2), Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f));
+        parent.LocalScale = new Vector3(2, 0.5f, 1.5f);
+        var inTurn = new GameObject("a", parent).Transform;
+        var atOnce = new GameObject("b", parent).Transform;
+        var grandchild = new GameObject("g", atOnce).Transform;
+        var position = new Vector3(-4, 7, 0.25f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.4f, 0.05f);
+
+        inTurn.Position = position;
+        inTurn.Rotation = rotation;
+        var version = grandchild.ChangeVersion;
+        atOnce.SetPositionAndRotation(position, rotation);
+
+        Assert.Equal(inTurn.LocalPosition, atOnce.LocalPosition);
+        Assert.Equal(inTurn.LocalRotation, atOnce.LocalRotation);
+        Assert.Equal(inTurn.LocalToWorldMatrix, atOnce.LocalToWorldMatrix);
+        Assert.NotEqual(version, grandchild.ChangeVersion);
+    }
 }

@@ -48,4 +48,45 @@ public sealed class SleepTests : PhysicsTest
         Assert.True(Vector3.Distance(sleeper.Transform.Position, new Vector3(0, 0.5f, 0)) > 0.01f || !sleeper.IsSleeping,
             $"the hit stirs the box: {sleeper.Transform.Position}");
     }
+
+    [Fact]
+    public void A_sleeping_world_reports_the_same_contacts_every_step_and_ends_them_when_a_collider_goes()
+    {
+        var box = Box(new Vector3(0, 0.6f, 0), name: "Sleeper");
+        var seen = box.GameObject.AddComponent<ContactWatch>();
+        Seconds(6);
+        Assert.True(box.IsSleeping, "the box went to sleep");
+        var nativeSteps = World.NativeSteps;
+
+        seen.Calls = 0;
+        var before = seen.Last;
+        Seconds(0.2f);
+        Assert.Equal(nativeSteps, World.NativeSteps);
+        Assert.Equal(10, seen.Calls);
+        Assert.Equal(before, seen.Last);
+
+        box.GetComponent<BoxCollider>()!.Enabled = false;
+        seen.Calls = 0;
+        Seconds(0.02f);
+        Assert.Equal(0, seen.Calls);
+        Assert.Equal(1, seen.Exits);
+    }
+
+    /// <summary>The first contact of the last stay call, and how many stay and exit calls came.</summary>
+    private sealed class ContactWatch : Behaviour
+    {
+        public int Calls;
+        public int Exits;
+
+        public (int Points, Vector3 Point, Vector3 Normal, float Separation) Last;
+
+        protected internal override void OnCollisionStay(Collision collision)
+        {
+            Calls++;
+            var c = collision.GetContact(0);
+            Last = (collision.ContactCount, c.Point, c.Normal, c.Separation);
+        }
+
+        protected internal override void OnCollisionExit(Collision collision) => Exits++;
+    }
 }
