@@ -39,6 +39,7 @@ public sealed class RecordBook
     private readonly LevelRecord[] levels = new LevelRecord[GlobalVariables.LevelCount];
     private readonly List<JumpEntry> history = new(HistoryLength + 1);
     private readonly string? path;
+    private bool writeFailing;
 
     private RecordBook(string? path)
     {
@@ -205,10 +206,18 @@ public sealed class RecordBook
         try
         {
             SafeFile.Replace(path, Encoding.UTF8.GetBytes(ToJson()));
+            if (writeFailing)
+            {
+                writeFailing = false;
+                Log.Info($"The records are written to {path} again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The records cannot be written to {path}: {e.Message}");
+            // Said once: a data dir that takes no writes would otherwise log a line per jump.
+            if (!writeFailing)
+                Log.Error($"The records cannot be written to {path}: {e.Message}");
+            writeFailing = true;
         }
     }
 

@@ -40,6 +40,27 @@ public sealed class RecordBookTests : IDisposable
     }
 
     [Fact]
+    public void A_records_file_that_cannot_be_written_is_reported_once_and_again_when_it_can()
+    {
+        var log = new StringWriter();
+        Log.ConsoleWriter = log;
+        // A file where the records' folder should be: every write fails until it goes.
+        var blocker = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocker, "");
+        var file = Path.Combine(blocker, RecordBook.FileName);
+        var book = RecordBook.Load(file);
+        for (var i = 0; i < 3; i++)
+            book.Add(Jump(1, 100 + i, 1f, 0, 10));
+        Assert.Single(log.ToString().Split('\n'), l => l.Contains("records cannot be written", StringComparison.Ordinal));
+
+        File.Delete(blocker);
+        book.Add(Jump(1, 200, 1f, 0, 10));
+        Log.ConsoleWriter = null;
+        Assert.Contains("written to " + file + " again", log.ToString(), StringComparison.Ordinal);
+        Assert.Equal(200, RecordBook.Load(file)[1].BestDistance);
+    }
+
+    [Fact]
     public void The_history_keeps_the_last_fifty_jumps_in_order_with_their_breakdown_across_a_reload()
     {
         Log.ConsoleWriter = null;

@@ -124,6 +124,7 @@ public sealed class ReplayRecorder
     private static readonly EngineLocal<ReplayStore?> StoreLocal = new();
     private readonly GameEngine engine;
     private readonly ReplayStore store;
+    private bool writeFailing;
 
     private ReplayRecorder(GameEngine engine, string dataDir)
     {
@@ -173,10 +174,18 @@ public sealed class ReplayRecorder
         try
         {
             LastPath = store.Save(replay);
+            if (writeFailing)
+            {
+                writeFailing = false;
+                Log.Info($"The jumps' replays are written to {store.Folder} again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The jump's replay cannot be written to {store.Folder}: {e.Message}");
+            // Said once: a data dir that takes no writes would otherwise log a line per jump.
+            if (!writeFailing)
+                Log.Error($"The jump's replay cannot be written to {store.Folder}: {e.Message}");
+            writeFailing = true;
         }
     }
 }
