@@ -12,22 +12,7 @@ public class MeshChunksTests
     public void A_long_terrain_is_cut_into_pieces_that_together_hold_exactly_its_triangles()
     {
         // 20 m wide, 300 m long, 1 m cells with a little height: 12,000 triangles.
-        var b = new MeshBuilder();
-        for (var z = 0; z <= 300; z++)
-        {
-            for (var x = 0; x <= 20; x++)
-                b.AddVertex(new Vector3(x - 10, MathF.Sin(z * 0.1f), z), Vector3.UnitY, new Vector2(x, z), new Color(x / 20f, 0.5f, 0.2f));
-        }
-        for (var z = 0; z < 300; z++)
-        {
-            for (var x = 0; x < 20; x++)
-            {
-                var i = (z * 21) + x;
-                b.AddTriangle(i, i + 21, i + 1);
-                b.AddTriangle(i + 1, i + 21, i + 22);
-            }
-        }
-        var mesh = b.Build("Terrain");
+        var mesh = Grid("Terrain", 20, 300, (x, z) => new Vector3(x - 10, MathF.Sin(z * 0.1f), z), (x, z) => new Color(x / 20f, 0.5f, 0.2f));
 
         var pieces = MeshChunks.Split(mesh, cellSize: 48);
 
@@ -49,22 +34,7 @@ public class MeshChunksTests
     public void Pieces_of_a_grid_keep_the_mesh_order_of_their_triangles_and_corners()
     {
         // 200 m by 200 m in 4 m cells, rows along X first: every row of triangles crosses five pieces.
-        var b = new MeshBuilder();
-        for (var z = 0; z <= 50; z++)
-        {
-            for (var x = 0; x <= 50; x++)
-                b.AddVertex(new Vector3(x * 4, MathF.Cos(x * 0.3f), z * 4), Vector3.UnitY, new Vector2(x, z), new Color(x / 50f, z / 50f, 0.5f));
-        }
-        for (var z = 0; z < 50; z++)
-        {
-            for (var x = 0; x < 50; x++)
-            {
-                var i = (z * 51) + x;
-                b.AddTriangle(i, i + 51, i + 1);
-                b.AddTriangle(i + 1, i + 51, i + 52);
-            }
-        }
-        var mesh = b.Build("Grid");
+        var mesh = Grid("Grid", 50, 50, (x, z) => new Vector3(x * 4, MathF.Cos(x * 0.3f), z * 4), (x, z) => new Color(x / 50f, z / 50f, 0.5f));
 
         var pieces = MeshChunks.Split(mesh, cellSize: 48);
 
@@ -96,6 +66,28 @@ public class MeshChunksTests
         var dense = Primitives.Sphere(10, 96, 64);
         Assert.Same(few, Assert.Single(MeshChunks.Split(few, 48)));
         Assert.Same(dense, Assert.Single(MeshChunks.Split(dense, 48)));
+    }
+
+    /// <summary>A grid of <paramref name="cellsX"/> by <paramref name="cellsZ"/> cells, two triangles each, rows along X.</summary>
+    private static Mesh Grid(string name, int cellsX, int cellsZ, Func<int, int, Vector3> at, Func<int, int, Color> colour)
+    {
+        var b = new MeshBuilder();
+        for (var z = 0; z <= cellsZ; z++)
+        {
+            for (var x = 0; x <= cellsX; x++)
+                b.AddVertex(at(x, z), Vector3.UnitY, new Vector2(x, z), colour(x, z));
+        }
+        var row = cellsX + 1;
+        for (var z = 0; z < cellsZ; z++)
+        {
+            for (var x = 0; x < cellsX; x++)
+            {
+                var i = (z * row) + x;
+                b.AddTriangle(i, i + row, i + 1);
+                b.AddTriangle(i + 1, i + row, i + row + 1);
+            }
+        }
+        return b.Build(name);
     }
 
     private static IEnumerable<string> Triangles(Mesh m) =>
