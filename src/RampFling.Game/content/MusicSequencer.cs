@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using RampFling.Engine.Audio;
 using static SynthDsp;
 
 internal enum SynthInstrument
@@ -35,11 +36,6 @@ internal enum SynthDrum
 /// </summary>
 internal sealed class MusicSequencer
 {
-    // The mix buses exist only while the loop is mixed: a composed track nobody plays holds no samples.
-    private float[] left = [];
-    private float[] right = [];
-    private float[] reverbSend = [];
-    private float[] delaySend = [];
     private readonly Dictionary<(SynthInstrument, int, int), float[]> notes = [];
     private readonly Dictionary<SynthDrum, float[]> drums = [];
     private readonly Dictionary<(SynthInstrument, string, int, float), (float[] Left, float[] Right)> chords = [];
@@ -184,21 +180,50 @@ internal sealed class MusicSequencer
         return new Layer(buf, buf, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay, false);
     }
 
-    private void MixRange(Layer[] layers, int from, int to)
+    /// <summary>
+    /// The dry mix and the effect sends of a stretch of the loop. The buses cover frames from <see cref="Start"/>;
+    /// a block's buses are reused for the next block.
+    /// </summary>
+    private sealed class Buses(int length)
+    {
+        public readonly float[] Left = new float[length];
+        public readonly float[] Right = new float[length];
+        public readonly float[] Reverb = new float[length];
+        public readonly float[] Delay = new float[length];
+        public int Start;
+    }
+
+    /// <summary>
+    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, in pieces side by
+    /// side: each piece adds every event's part of it in event order, so the sums are the same as one pass makes.
+    /// </summary>
+    private void MixInto(Layer[] layers, Buses buses, int from, int to)
+    {
+        buses.Start = from;
+        var n = to - from;
+        buses.Left.AsSpan(0, n).Clear();
+        buses.Right.AsSpan(0, n).Clear();
+        buses.Reverb.AsSpan(0, n).Clear();
+        buses.Delay.AsSpan(0, n).Clear();
+        var pieces = Math.Max(1, Math.Min(16, n / 2048));
+        Parallel.For(0, pieces, c => MixRange(layers, buses, from + (n * c / pieces), from + (n * (c + 1) / pieces)));
+    }
+
+    private void MixRange(Layer[] layers, Buses buses, int from, int to)
     {
         foreach (var layer in layers)
         {
             var start = ((layer.Start % Frames) + Frames) % Frames;
             var end = start + layer.Left.Length;
             // A layer covers [start, end) on the circle: at most two straight pieces.
-            MixPiece(layer, start, Math.Min(end, Frames), 0, from, to);
+            MixPiece(layer, buses, start, Math.Min(end, Frames), 0, from, to);
             if (end > Frames)
-                MixPiece(layer, 0, end - Frames, Frames - start, from, to);
+                MixPiece(layer, buses, 0, end - Frames, Frames - start, from, to);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixPiece(in Layer layer, int a, int b, int offset, int from, int to)
+    private static void MixPiece(in Layer layer, Buses buses, int a, int b, int offset, int from, int to)
     {
         var lo = Math.Max(a, from);
         var hi = Math.Min(b, to);
@@ -207,9 +232,15 @@ internal sealed class MusicSequencer
         var k = offset + lo - a;
         var l = layer.Left;
         var r = layer.Right;
+        var left = buses.Left;
+        var right = buses.Right;
+        var reverbSend = buses.Reverb;
+        var delaySend = buses.Delay;
+        var j = lo - buses.Start;
+        var jEnd = hi - buses.Start;
         if (layer.Stereo)
         {
-            for (var j = lo; j < hi; j++, k++)
+            for (; j < jEnd; j++, k++)
             {
                 left[j] += l[k] * layer.GainLeft;
                 right[j] += r[k] * layer.GainRight;
@@ -217,7 +248,7 @@ internal sealed class MusicSequencer
             }
             return;
         }
-        for (var j = lo; j < hi; j++, k++)
+        for (; j < jEnd; j++, k++)
         {
             var s = l[k];
             left[j] += s * layer.GainLeft;
@@ -239,59 +270,95 @@ internal sealed class MusicSequencer
         float Delay,
         float Spread);
 
-    /// <summary>The finished loop: interleaved stereo, effects added, scaled to <paramref name="peak"/>.</summary>
+    /// <summary>Frames mixed at a time: the loop's buses exist one block long, not the loop's length.</summary>
+    private const int BlockFrames = 32768;
+
+    /// <summary>
+    /// The finished loop as 16-bit interleaved stereo: effects added, scaled to <paramref name="peak"/>. Mixed a
+    /// block at a time; only the summed loop (to take out its DC and find its peak) is kept whole.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
+    public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
     {
         RenderAll();
-        left = new float[Frames];
-        right = new float[Frames];
-        reverbSend = new float[Frames];
-        delaySend = new float[Frames];
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
             layers[i] = LayerOf(events[i]);
-        // Each worker owns a stretch of the loop and adds every event's part of it, in event order, so the
-        // sums are the same as one pass would make.
-        const int chunks = 16;
-        Parallel.For(0, chunks, c => MixRange(layers, Frames * c / chunks, Frames * (c + 1) / chunks));
-        // What is mixed in is let go as soon as it is, so a collection during the mix's larger arrays can take it.
+        // The layers hold what they play; the tables are not needed again.
         notes.Clear();
         drums.Clear();
         chords.Clear();
-        var wetL = new float[Frames];
-        var wetR = new float[Frames];
-        Reverb(reverbSend, wetL, wetR, reverbReturn, roomSize);
-        if (delayBeats > 0)
-            PingPong(delaySend, wetL, wetR, (int)(delayBeats * SecondsPerBeat * Rate), delayFeedback);
-        reverbSend = [];
-        delaySend = [];
-        var output = new float[Frames * 2];
+
+        var feedback = 0.7f + (0.28f * roomSize);
+        var reverbL = new ReverbChannel(reverbReturn, feedback, [1116, 1277, 1422, 1557], [556, 441]);
+        var reverbR = new ReverbChannel(reverbReturn, feedback, [1188, 1356, 1491, 1617], [579, 464]);
+        var delay = delayBeats > 0 ? new PingPongDelay((int)(delayBeats * SecondsPerBeat * Rate), delayFeedback) : null;
+
+        // The effects first run once over the end of the loop, so their state at its start is their state at its
+        // end; that stretch's buses are kept for when the real pass reaches it.
+        var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
+        var delayWarm = delay is null ? 0 : Math.Min(Frames, delay.Length * 12);
+        var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
+        var tail = new Buses(Frames - tailStart);
+        MixInto(layers, tail, tailStart, Frames);
+        reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart));
+        reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart));
+        delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart));
+
+        var summed = new float[Frames * 2];
+        var block = new Buses(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
+        var wetL = new float[Math.Max(block.Left.Length, tail.Left.Length)];
+        var wetR = new float[wetL.Length];
         double meanL = 0, meanR = 0;
-        for (var i = 0; i < Frames; i++)
+        for (int from = 0, to; from < Frames; from = to)
         {
-            meanL += left[i] + wetL[i];
-            meanR += right[i] + wetR[i];
+            Buses buses;
+            if (from >= tailStart)
+            {
+                buses = tail;
+                to = Frames;
+            }
+            else
+            {
+                to = Math.Min(from + block.Left.Length, tailStart);
+                MixInto(layers, block, from, to);
+                buses = block;
+            }
+            var n = to - from;
+            var o = from - buses.Start;
+            var outL = wetL.AsSpan(0, n);
+            var outR = wetR.AsSpan(0, n);
+            outL.Clear();
+            outR.Clear();
+            Parallel.Invoke(() => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
+            delay?.Add(buses.Delay.AsSpan(o, n), outL, outR);
+            var left = buses.Left;
+            var right = buses.Right;
+            for (var i = 0; i < n; i++)
+            {
+                var l = left[o + i] + outL[i];
+                var r = right[o + i] + outR[i];
+                summed[(from + i) * 2] = l;
+                summed[((from + i) * 2) + 1] = r;
+                meanL += l;
+                meanR += r;
+            }
         }
         var dcL = (float)(meanL / Frames);
         var dcR = (float)(meanR / Frames);
         var max = 0f;
-        for (var i = 0; i < Frames; i++)
-        {
-            var l = left[i] + wetL[i] - dcL;
-            var r = right[i] + wetR[i] - dcR;
-            output[i * 2] = l;
-            output[(i * 2) + 1] = r;
-            max = MathF.Max(max, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
-        }
+        for (var i = 0; i < summed.Length; i += 2)
+            max = MathF.Max(max, MathF.Max(MathF.Abs(summed[i] - dcL), MathF.Abs(summed[i + 1] - dcR)));
         // Gentle saturation of the loudest peaks, then the level.
         var k = max > 0 ? 1.25f / max : 0;
         var norm = SoftClip(1.25f);
-        for (var i = 0; i < output.Length; i++)
-            output[i] = SoftClip(output[i] * k) / norm * peak;
-        left = [];
-        right = [];
-        return output;
+        var pcm = new short[summed.Length];
+        for (var i = 0; i < summed.Length; i += 2)
+        {
+            pcm[i] = AudioClip.ToPcm16(SoftClip((summed[i] - dcL) * k) / norm * peak);
+            pcm[i + 1] = AudioClip.ToPcm16(SoftClip((summed[i + 1] - dcR) * k) / norm * peak);
+        }
+        return pcm;
     }
 
     /// <summary>A rational tanh: smooth, odd, and exact enough below 3.</summary>
@@ -301,63 +368,82 @@ internal sealed class MusicSequencer
         return x * (27 + x2) / (27 + (9 * x2));
     }
 
-    private void Reverb(float[] input, float[] outL, float[] outR, float gain, float room)
-    {
-        var feedback = 0.7f + (0.28f * room);
-        Parallel.Invoke(
-            () => ReverbChannel(input, outL, gain, feedback, [1116, 1277, 1422, 1557], [556, 441]),
-            () => ReverbChannel(input, outR, gain, feedback, [1188, 1356, 1491, 1617], [579, 464]));
-    }
-
     /// <summary>One side of a Schroeder–Moorer reverb: four damped combs in parallel, two allpasses in series.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ReverbChannel(float[] input, float[] output, float gain, float feedback, int[] combs, int[] allpasses)
+    private sealed class ReverbChannel(float gain, float feedback, int[] combs, int[] allpasses)
     {
-        var c0 = new Comb(combs[0], feedback, 0.3f);
-        var c1 = new Comb(combs[1], feedback, 0.3f);
-        var c2 = new Comb(combs[2], feedback, 0.3f);
-        var c3 = new Comb(combs[3], feedback, 0.3f);
-        var a0 = new Allpass(allpasses[0]);
-        var a1 = new Allpass(allpasses[1]);
-        var warm = Math.Min(Frames, (int)(4f * Rate));
-        for (var i = Frames - warm; i < Frames; i++)
+        private Comb c0 = new(combs[0], feedback, 0.3f);
+        private Comb c1 = new(combs[1], feedback, 0.3f);
+        private Comb c2 = new(combs[2], feedback, 0.3f);
+        private Comb c3 = new(combs[3], feedback, 0.3f);
+        private Allpass a0 = new(allpasses[0]);
+        private Allpass a1 = new(allpasses[1]);
+
+        /// <summary>Runs the send through without output.</summary>
+        public void Warm(ReadOnlySpan<float> send) => Run(send, [], false);
+
+        /// <summary>Adds the wet signal of <paramref name="send"/> to <paramref name="output"/>.</summary>
+        public void Add(ReadOnlySpan<float> send, Span<float> output) => Run(send, output, true);
+
+        // The filters are worked on as locals, as the JIT keeps them in registers, and stored back after.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Run(ReadOnlySpan<float> send, Span<float> output, bool add)
         {
-            var x = input[i] * 0.3f;
-            a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)));
-        }
-        for (var i = 0; i < Frames; i++)
-        {
-            var x = input[i] * 0.3f;
-            output[i] += a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x))) * gain;
+            var (c0, c1, c2, c3, a0, a1) = (this.c0, this.c1, this.c2, this.c3, this.a0, this.a1);
+            for (var i = 0; i < send.Length; i++)
+            {
+                var x = send[i] * 0.3f;
+                var y = a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)));
+                if (add)
+                    output[i] += y * gain;
+            }
+            (this.c0, this.c1, this.c2, this.c3, this.a0, this.a1) = (c0, c1, c2, c3, a0, a1);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PingPong(float[] input, float[] outL, float[] outR, int delay, float feedback)
+    /// <summary>A damped delay that bounces between the two sides.</summary>
+    private sealed class PingPongDelay
     {
-        var bufL = new float[delay];
-        var bufR = new float[delay];
-        var p = 0;
-        var damp = default(OnePole);
-        damp.Set(3500);
-        var warm = Math.Min(Frames, delay * 12);
-        for (var pass = 0; pass < 2; pass++)
+        private readonly float[] bufL;
+        private readonly float[] bufR;
+        private readonly float feedback;
+        private OnePole damp;
+        private int p;
+
+        public PingPongDelay(int length, float feedback)
         {
-            var from = pass == 0 ? Frames - warm : 0;
-            for (var i = from; i < Frames; i++)
+            bufL = new float[length];
+            bufR = new float[length];
+            this.feedback = feedback;
+            damp.Set(3500);
+        }
+
+        /// <summary>Frames of delay.</summary>
+        public int Length => bufL.Length;
+
+        public void Warm(ReadOnlySpan<float> send) => Run(send, [], [], false);
+
+        public void Add(ReadOnlySpan<float> send, Span<float> outL, Span<float> outR) => Run(send, outL, outR, true);
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Run(ReadOnlySpan<float> send, Span<float> outL, Span<float> outR, bool add)
+        {
+            var (bufL, bufR, feedback, damp, p) = (this.bufL, this.bufR, this.feedback, this.damp, this.p);
+            var delay = bufL.Length;
+            for (var i = 0; i < send.Length; i++)
             {
                 var dl = bufL[p];
                 var dr = bufR[p];
-                bufL[p] = damp.Process(input[i] + (dr * feedback));
+                bufL[p] = damp.Process(send[i] + (dr * feedback));
                 bufR[p] = dl * feedback;
                 if (++p == delay)
                     p = 0;
-                if (pass == 1)
+                if (add)
                 {
                     outL[i] += dl;
                     outR[i] += dr;
                 }
             }
+            (this.damp, this.p) = (damp, p);
         }
     }
 
