@@ -36,9 +36,9 @@ internal enum SynthDrum
 /// </summary>
 internal sealed class MusicSequencer
 {
-    private readonly Dictionary<(SynthInstrument, int, int), float[]> notes = [];
-    private readonly Dictionary<SynthDrum, float[]> drums = [];
-    private readonly Dictionary<(SynthInstrument, string, int, float), (float[] Left, float[] Right)> chords = [];
+    private readonly Dictionary<(SynthInstrument, int, int), Wave> notes = [];
+    private readonly Dictionary<SynthDrum, Wave> drums = [];
+    private readonly Dictionary<(SynthInstrument, string, int, float), (Wave Left, Wave Right)> chords = [];
     private readonly List<Event> events = [];
     private readonly ulong seed;
 
@@ -84,7 +84,7 @@ internal sealed class MusicSequencer
     private int Length(float beats) => (int)(beats * SecondsPerBeat * Rate);
 
     /// <summary>Renders every distinct note and drum once, side by side (each is pure, so the order does not matter).</summary>
-    private void RenderAll()
+    private void RenderAll(MixScratch scratch)
     {
         var noteKeys = new List<(SynthInstrument, int, int)>();
         var drumKeys = new List<SynthDrum>();
@@ -104,38 +104,65 @@ internal sealed class MusicSequencer
                     noteKeys.Add((e.Instrument, m, e.Length));
             }
         }
-        var noteBuffers = new float[noteKeys.Count][];
-        var drumBuffers = new float[drumKeys.Count][];
-        Parallel.For(0, noteKeys.Count + drumKeys.Count, i =>
+        // Each sound gets its place in one shared buffer, then all are rendered into their places side by side.
+        var count = noteKeys.Count + drumKeys.Count;
+        var starts = new int[count + 1];
+        for (var i = 0; i < count; i++)
         {
+            starts[i + 1] = starts[i] + (i < noteKeys.Count
+                ? NoteFrames(noteKeys[i].Item1, noteKeys[i].Item3 / (float)Rate)
+                : DrumFrames(drumKeys[i - noteKeys.Count]));
+        }
+        var waves = scratch.Sounds(starts[count]);
+        var trimmed = new Wave[count];
+        Parallel.For(0, count, i =>
+        {
+            var b = waves.AsSpan(starts[i], starts[i + 1] - starts[i]);
+            b.Clear();
             if (i < noteKeys.Count)
             {
                 var (inst, midi, len) = noteKeys[i];
-                noteBuffers[i] = Trim(RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed));
+                RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed, b);
             }
             else
             {
                 var d = drumKeys[i - noteKeys.Count];
-                drumBuffers[i - noteKeys.Count] = Trim(RenderDrum(d, seed + (ulong)d));
+                RenderDrum(d, seed + (ulong)d, b);
             }
+            trimmed[i] = new Wave(waves, starts[i], Audible(b));
         });
         for (var i = 0; i < noteKeys.Count; i++)
-            notes.Add(noteKeys[i], noteBuffers[i]);
+            notes.Add(noteKeys[i], trimmed[i]);
         for (var i = 0; i < drumKeys.Count; i++)
-            drums.Add(drumKeys[i], drumBuffers[i]);
+            drums.Add(drumKeys[i], trimmed[noteKeys.Count + i]);
     }
 
-    private (float[] Left, float[] Right) ChordBuffer(in Event e)
+    private static bool IsChord(in Event e) => e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1);
+
+    private static (SynthInstrument, string, int, float) ChordKey(in Event e) => (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
+
+    private int ChordFrames(in Event e)
     {
-        var key = (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
+        var longest = 0;
+        foreach (var m in e.Midis)
+            longest = Math.Max(longest, notes[(e.Instrument, m, e.Length)].Length);
+        return longest;
+    }
+
+    private (Wave Left, Wave Right) ChordBuffer(in Event e, float[] space, ref int used)
+    {
+        var key = ChordKey(e);
         if (chords.TryGetValue(key, out var mixed))
             return mixed;
         var midis = e.Midis;
-        var longest = 0;
-        foreach (var m in midis)
-            longest = Math.Max(longest, notes[(e.Instrument, m, e.Length)].Length);
-        var l = new float[longest];
-        var r = new float[longest];
+        var longest = ChordFrames(e);
+        var lw = new Wave(space, used, longest);
+        var rw = new Wave(space, used + longest, longest);
+        used += 2 * longest;
+        var l = lw.Span;
+        var r = rw.Span;
+        l.Clear();
+        r.Clear();
         var k = 1 / MathF.Sqrt(midis.Length);
         for (var i = 0; i < midis.Length; i++)
         {
@@ -143,35 +170,41 @@ internal sealed class MusicSequencer
             var a = (pan + 1) * MathF.PI / 4;
             var gl = MathF.Cos(a) * 1.4142f * k;
             var gr = MathF.Sin(a) * 1.4142f * k;
-            var p = notes[(e.Instrument, midis[i], e.Length)];
+            var p = notes[(e.Instrument, midis[i], e.Length)].Span;
             for (var j = 0; j < p.Length; j++)
             {
                 l[j] += p[j] * gl;
                 r[j] += p[j] * gr;
             }
         }
-        mixed = (l, r);
+        mixed = (lw, rw);
         chords.Add(key, mixed);
         return mixed;
     }
 
-    /// <summary>Drops the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
-    private static float[] Trim(float[] b)
+    /// <summary>The length without the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
+    private static int Audible(ReadOnlySpan<float> b)
     {
         var end = b.Length;
         while (end > 0 && MathF.Abs(b[end - 1]) < 1e-4f)
             end--;
-        return end == b.Length ? b : b[..end];
+        return end;
+    }
+
+    /// <summary>A rendered sound: <see cref="Length"/> samples of <see cref="Data"/> from <see cref="Offset"/>.</summary>
+    private readonly record struct Wave(float[] Data, int Offset, int Length)
+    {
+        public Span<float> Span => Data.AsSpan(Offset, Length);
     }
 
     /// <summary>What one event adds: a mono buffer panned, or a premixed stereo pair, and its sends.</summary>
-    private readonly record struct Layer(float[] Left, float[] Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
+    private readonly record struct Layer(Wave Left, Wave Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
 
-    private Layer LayerOf(in Event e)
+    private Layer LayerOf(in Event e, float[] chordSpace, ref int chordUsed)
     {
-        if (e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1))
+        if (IsChord(e))
         {
-            var (l, r) = ChordBuffer(e);
+            var (l, r) = ChordBuffer(e, chordSpace, ref chordUsed);
             var send = e.Velocity * e.Reverb * 0.5f;
             return new Layer(l, r, e.Start, e.Velocity, e.Velocity, send, 0, true);
         }
@@ -186,6 +219,8 @@ internal sealed class MusicSequencer
     /// </summary>
     private sealed class Buses(int length)
     {
+        public int Length => Left.Length;
+
         public readonly float[] Left = new float[length];
         public readonly float[] Right = new float[length];
         public readonly float[] Reverb = new float[length];
@@ -230,8 +265,10 @@ internal sealed class MusicSequencer
         if (lo >= hi)
             return;
         var k = offset + lo - a;
-        var l = layer.Left;
-        var r = layer.Right;
+        var l = layer.Left.Data;
+        var r = layer.Right.Data;
+        var kl = layer.Left.Offset + k;
+        var kr = layer.Right.Offset + k;
         var left = buses.Left;
         var right = buses.Right;
         var reverbSend = buses.Reverb;
@@ -240,17 +277,17 @@ internal sealed class MusicSequencer
         var jEnd = hi - buses.Start;
         if (layer.Stereo)
         {
-            for (; j < jEnd; j++, k++)
+            for (; j < jEnd; j++, kl++, kr++)
             {
-                left[j] += l[k] * layer.GainLeft;
-                right[j] += r[k] * layer.GainRight;
-                reverbSend[j] += (l[k] + r[k]) * layer.Reverb;
+                left[j] += l[kl] * layer.GainLeft;
+                right[j] += r[kr] * layer.GainRight;
+                reverbSend[j] += (l[kl] + r[kr]) * layer.Reverb;
             }
             return;
         }
-        for (; j < jEnd; j++, k++)
+        for (; j < jEnd; j++, kl++)
         {
-            var s = l[k];
+            var s = l[kl];
             left[j] += s * layer.GainLeft;
             right[j] += s * layer.GainRight;
             reverbSend[j] += s * layer.Reverb;
@@ -270,6 +307,57 @@ internal sealed class MusicSequencer
         float Delay,
         float Spread);
 
+    /// <summary>
+    /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set,
+    /// grown to the largest, serves them all. Between mixes it is held only weakly, so once no more tracks are
+    /// being mixed a collection takes it.
+    /// </summary>
+    private sealed class MixScratch
+    {
+        private static readonly WeakReference<MixScratch?> Spare = new(null);
+
+        private float[] sounds = [];
+        private float[] chords = [];
+        private float[] summed = [];
+        private float[] wetL = [];
+        private float[] wetR = [];
+        private Buses? tail;
+        private Buses? block;
+
+        public static MixScratch Rent()
+        {
+            lock (Spare)
+            {
+                if (Spare.TryGetTarget(out var spare) && spare is not null)
+                {
+                    Spare.SetTarget(null);
+                    return spare;
+                }
+            }
+            return new MixScratch();
+        }
+
+        public static void Return(MixScratch scratch)
+        {
+            lock (Spare)
+                Spare.SetTarget(scratch);
+        }
+
+        public float[] Sounds(int length) => AtLeast(ref sounds, length);
+
+        public float[] Chords(int length) => AtLeast(ref chords, length);
+
+        public float[] Summed(int length) => AtLeast(ref summed, length);
+
+        public (float[] Left, float[] Right) Wet(int length) => (AtLeast(ref wetL, length), AtLeast(ref wetR, length));
+
+        public Buses Tail(int length) => tail is { Length: var n } && n >= length ? tail : tail = new Buses(length);
+
+        public Buses Block(int length) => block is { Length: var n } && n >= length ? block : block = new Buses(length);
+
+        private static float[] AtLeast(ref float[] buffer, int length) => buffer.Length >= length ? buffer : buffer = new float[length];
+    }
+
     /// <summary>Frames mixed at a time: the loop's buses exist one block long, not the loop's length.</summary>
     private const int BlockFrames = 32768;
 
@@ -280,14 +368,36 @@ internal sealed class MusicSequencer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
     {
-        RenderAll();
+        var scratch = MixScratch.Rent();
+        try
+        {
+            return Mix(scratch, reverbReturn, roomSize, delayBeats, delayFeedback, peak);
+        }
+        finally
+        {
+            notes.Clear();
+            drums.Clear();
+            chords.Clear();
+            MixScratch.Return(scratch);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private short[] Mix(MixScratch scratch, float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak)
+    {
+        RenderAll(scratch);
+        var chordFrames = 0;
+        var sized = new HashSet<(SynthInstrument, string, int, float)>();
+        foreach (var e in events)
+        {
+            if (IsChord(e) && sized.Add(ChordKey(e)))
+                chordFrames += 2 * ChordFrames(e);
+        }
+        var chordSpace = scratch.Chords(chordFrames);
+        var chordUsed = 0;
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
-            layers[i] = LayerOf(events[i]);
-        // The layers hold what they play; the tables are not needed again.
-        notes.Clear();
-        drums.Clear();
-        chords.Clear();
+            layers[i] = LayerOf(events[i], chordSpace, ref chordUsed);
 
         var feedback = 0.7f + (0.28f * roomSize);
         var reverbL = new ReverbChannel(reverbReturn, feedback, [1116, 1277, 1422, 1557], [556, 441]);
@@ -299,16 +409,16 @@ internal sealed class MusicSequencer
         var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
         var delayWarm = delay is null ? 0 : Math.Min(Frames, delay.Length * 12);
         var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
-        var tail = new Buses(Frames - tailStart);
+        var tail = scratch.Tail(Frames - tailStart);
         MixInto(layers, tail, tailStart, Frames);
-        reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart));
-        reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart));
-        delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart));
+        reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+        reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+        delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart, delayWarm));
 
-        var summed = new float[Frames * 2];
-        var block = new Buses(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
-        var wetL = new float[Math.Max(block.Left.Length, tail.Left.Length)];
-        var wetR = new float[wetL.Length];
+        var samples = Frames * 2;
+        var summed = scratch.Summed(samples);
+        var block = scratch.Block(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
+        var (wetL, wetR) = scratch.Wet(Math.Max(block.Length, tail.Length));
         double meanL = 0, meanR = 0;
         for (int from = 0, to; from < Frames; from = to)
         {
@@ -320,7 +430,7 @@ internal sealed class MusicSequencer
             }
             else
             {
-                to = Math.Min(from + block.Left.Length, tailStart);
+                to = Math.Min(from + block.Length, tailStart);
                 MixInto(layers, block, from, to);
                 buses = block;
             }
@@ -347,13 +457,13 @@ internal sealed class MusicSequencer
         var dcL = (float)(meanL / Frames);
         var dcR = (float)(meanR / Frames);
         var max = 0f;
-        for (var i = 0; i < summed.Length; i += 2)
+        for (var i = 0; i < samples; i += 2)
             max = MathF.Max(max, MathF.Max(MathF.Abs(summed[i] - dcL), MathF.Abs(summed[i + 1] - dcR)));
         // Gentle saturation of the loudest peaks, then the level.
         var k = max > 0 ? 1.25f / max : 0;
         var norm = SoftClip(1.25f);
-        var pcm = new short[summed.Length];
-        for (var i = 0; i < summed.Length; i += 2)
+        var pcm = new short[samples];
+        for (var i = 0; i < samples; i += 2)
         {
             pcm[i] = AudioClip.ToPcm16(SoftClip((summed[i] - dcL) * k) / norm * peak);
             pcm[i + 1] = AudioClip.ToPcm16(SoftClip((summed[i + 1] - dcR) * k) / norm * peak);
@@ -479,8 +589,8 @@ internal sealed class MusicSequencer
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RenderNote(SynthInstrument inst, float hz, float seconds, ulong seed)
+    /// <summary>Samples of a note held <paramref name="seconds"/>, its tail included.</summary>
+    private static int NoteFrames(SynthInstrument inst, float seconds)
     {
         var tail = inst switch
         {
@@ -493,8 +603,14 @@ internal sealed class MusicSequencer
             SynthInstrument.Lead => 0.12f,
             _ => 0.06f,
         };
-        var n = (int)((seconds + tail) * Rate);
-        var b = new float[n];
+        return (int)((seconds + tail) * Rate);
+    }
+
+    /// <summary>Renders a note into <paramref name="b"/>, <see cref="NoteFrames"/> long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RenderNote(SynthInstrument inst, float hz, float seconds, ulong seed, Span<float> b)
+    {
+        var n = b.Length;
         var dt = 1f / Rate;
         var noise = new SynthNoise(seed);
         switch (inst)
@@ -658,7 +774,6 @@ internal sealed class MusicSequencer
                     break;
                 }
         }
-        return b;
     }
 
     /// <summary>exp(-t/τ) sample by sample, by one multiply each.</summary>
@@ -696,8 +811,7 @@ internal sealed class MusicSequencer
 
     private static float Wrap(float p) => p >= 1 ? p - 1 : p;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RenderDrum(SynthDrum drum, ulong seed)
+    private static int DrumFrames(SynthDrum drum)
     {
         var seconds = drum switch
         {
@@ -707,8 +821,14 @@ internal sealed class MusicSequencer
             SynthDrum.Tom => 0.5f,
             _ => 0.3f,
         };
-        var n = (int)(seconds * Rate);
-        var b = new float[n];
+        return (int)(seconds * Rate);
+    }
+
+    /// <summary>Renders a drum hit into <paramref name="b"/>, <see cref="DrumFrames"/> long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RenderDrum(SynthDrum drum, ulong seed, Span<float> b)
+    {
+        var n = b.Length;
         var noise = new SynthNoise(seed);
         var f = default(Svf);
         var g = default(Svf);
@@ -809,6 +929,5 @@ internal sealed class MusicSequencer
                 }
                 break;
         }
-        return b;
     }
 }
