@@ -318,7 +318,6 @@ internal sealed class MusicSequencer
 
         private float[] sounds = [];
         private float[] chords = [];
-        private float[] summed = [];
         private float[] wetL = [];
         private float[] wetR = [];
         private Buses? tail;
@@ -347,8 +346,6 @@ internal sealed class MusicSequencer
 
         public float[] Chords(int length) => AtLeast(ref chords, length);
 
-        public float[] Summed(int length) => AtLeast(ref summed, length);
-
         public (float[] Left, float[] Right) Wet(int length) => (AtLeast(ref wetL, length), AtLeast(ref wetR, length));
 
         public Buses Tail(int length) => tail is { Length: var n } && n >= length ? tail : tail = new Buses(length);
@@ -363,9 +360,8 @@ internal sealed class MusicSequencer
 
     /// <summary>
     /// The finished loop as 16-bit interleaved stereo: effects added, scaled to <paramref name="peak"/>. Mixed a
-    /// block at a time; only the summed loop (to take out its DC and find its peak) is kept whole.
+    /// block at a time, twice: once for its DC and its peak, once for the samples.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
     {
         var scratch = MixScratch.Rent();
@@ -400,73 +396,90 @@ internal sealed class MusicSequencer
             layers[i] = LayerOf(events[i], chordSpace, ref chordUsed);
 
         var feedback = 0.7f + (0.28f * roomSize);
-        var reverbL = new ReverbChannel(reverbReturn, feedback, [1116, 1277, 1422, 1557], [556, 441]);
-        var reverbR = new ReverbChannel(reverbReturn, feedback, [1188, 1356, 1491, 1617], [579, 464]);
-        var delay = delayBeats > 0 ? new PingPongDelay((int)(delayBeats * SecondsPerBeat * Rate), delayFeedback) : null;
-
-        // The effects first run once over the end of the loop, so their state at its start is their state at its
-        // end; that stretch's buses are kept for when the real pass reaches it.
+        var delayFrames = (int)(delayBeats * SecondsPerBeat * Rate);
         var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
-        var delayWarm = delay is null ? 0 : Math.Min(Frames, delay.Length * 12);
+        var delayWarm = delayBeats > 0 ? Math.Min(Frames, delayFrames * 12) : 0;
         var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
+        // The end of the loop is mixed first, for the effects to run over before the start; its buses are kept
+        // for when a pass reaches it.
         var tail = scratch.Tail(Frames - tailStart);
         MixInto(layers, tail, tailStart, Frames);
-        reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
-        reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
-        delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart, delayWarm));
-
-        var samples = Frames * 2;
-        var summed = scratch.Summed(samples);
         var block = scratch.Block(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
         var (wetL, wetR) = scratch.Wet(Math.Max(block.Length, tail.Length));
+
+        // Two passes over the loop: the first finds its DC and its extremes, the second makes the samples, so no
+        // buffer holds the whole loop but the result.
         double meanL = 0, meanR = 0;
-        for (int from = 0, to; from < Frames; from = to)
+        float minL = float.MaxValue, maxL = float.MinValue, minR = float.MaxValue, maxR = float.MinValue;
+        float dcL = 0, dcR = 0, k = 0, norm = 0;
+        short[] pcm = [];
+        for (var pass = 0; pass < 2; pass++)
         {
-            Buses buses;
-            if (from >= tailStart)
+            // The effects run once over the end of the loop, so their state at its start is their state at its end.
+            var reverbL = new ReverbChannel(reverbReturn, feedback, [1116, 1277, 1422, 1557], [556, 441]);
+            var reverbR = new ReverbChannel(reverbReturn, feedback, [1188, 1356, 1491, 1617], [579, 464]);
+            var delay = delayBeats > 0 ? new PingPongDelay(delayFrames, delayFeedback) : null;
+            reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+            reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+            delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart, delayWarm));
+            for (int from = 0, to; from < Frames; from = to)
             {
-                buses = tail;
-                to = Frames;
+                Buses buses;
+                if (from >= tailStart)
+                {
+                    buses = tail;
+                    to = Frames;
+                }
+                else
+                {
+                    to = Math.Min(from + block.Length, tailStart);
+                    MixInto(layers, block, from, to);
+                    buses = block;
+                }
+                var n = to - from;
+                var o = from - buses.Start;
+                var outL = wetL.AsSpan(0, n);
+                var outR = wetR.AsSpan(0, n);
+                outL.Clear();
+                outR.Clear();
+                Parallel.Invoke(() => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
+                delay?.Add(buses.Delay.AsSpan(o, n), outL, outR);
+                var left = buses.Left;
+                var right = buses.Right;
+                if (pass == 0)
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        var l = left[o + i] + outL[i];
+                        var r = right[o + i] + outR[i];
+                        meanL += l;
+                        meanR += r;
+                        minL = MathF.Min(minL, l);
+                        maxL = MathF.Max(maxL, l);
+                        minR = MathF.Min(minR, r);
+                        maxR = MathF.Max(maxR, r);
+                    }
+                    continue;
+                }
+                // Gentle saturation of the loudest peaks, then the level.
+                for (var i = 0; i < n; i++)
+                {
+                    var l = left[o + i] + outL[i];
+                    var r = right[o + i] + outR[i];
+                    pcm[(from + i) * 2] = AudioClip.ToPcm16(SoftClip((l - dcL) * k) / norm * peak);
+                    pcm[((from + i) * 2) + 1] = AudioClip.ToPcm16(SoftClip((r - dcR) * k) / norm * peak);
+                }
             }
-            else
+            if (pass == 0)
             {
-                to = Math.Min(from + block.Length, tailStart);
-                MixInto(layers, block, from, to);
-                buses = block;
+                dcL = (float)(meanL / Frames);
+                dcR = (float)(meanR / Frames);
+                // Rounding keeps order, so the loudest sample less the DC is the highest or the lowest less it.
+                var max = MathF.Max(MathF.Max(MathF.Abs(maxL - dcL), MathF.Abs(minL - dcL)), MathF.Max(MathF.Abs(maxR - dcR), MathF.Abs(minR - dcR)));
+                k = max > 0 ? 1.25f / max : 0;
+                norm = SoftClip(1.25f);
+                pcm = new short[Frames * 2];
             }
-            var n = to - from;
-            var o = from - buses.Start;
-            var outL = wetL.AsSpan(0, n);
-            var outR = wetR.AsSpan(0, n);
-            outL.Clear();
-            outR.Clear();
-            Parallel.Invoke(() => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
-            delay?.Add(buses.Delay.AsSpan(o, n), outL, outR);
-            var left = buses.Left;
-            var right = buses.Right;
-            for (var i = 0; i < n; i++)
-            {
-                var l = left[o + i] + outL[i];
-                var r = right[o + i] + outR[i];
-                summed[(from + i) * 2] = l;
-                summed[((from + i) * 2) + 1] = r;
-                meanL += l;
-                meanR += r;
-            }
-        }
-        var dcL = (float)(meanL / Frames);
-        var dcR = (float)(meanR / Frames);
-        var max = 0f;
-        for (var i = 0; i < samples; i += 2)
-            max = MathF.Max(max, MathF.Max(MathF.Abs(summed[i] - dcL), MathF.Abs(summed[i + 1] - dcR)));
-        // Gentle saturation of the loudest peaks, then the level.
-        var k = max > 0 ? 1.25f / max : 0;
-        var norm = SoftClip(1.25f);
-        var pcm = new short[samples];
-        for (var i = 0; i < samples; i += 2)
-        {
-            pcm[i] = AudioClip.ToPcm16(SoftClip((summed[i] - dcL) * k) / norm * peak);
-            pcm[i + 1] = AudioClip.ToPcm16(SoftClip((summed[i + 1] - dcR) * k) / norm * peak);
         }
         return pcm;
     }
