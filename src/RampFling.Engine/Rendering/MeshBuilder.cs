@@ -17,6 +17,17 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    /// <summary>Makes room for <paramref name="vertexCount"/> more vertices and <paramref name="indexCount"/> more triangle indices, so a large merge grows its lists once.</summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        var n = vertices.Count + vertexCount;
+        vertices.EnsureCapacity(n);
+        normals.EnsureCapacity(n);
+        uvs.EnsureCapacity(n);
+        colors.EnsureCapacity(n);
+        triangles.EnsureCapacity(triangles.Count + indexCount);
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv) => AddVertex(position, normal, uv, Color.White);
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)

@@ -45,16 +45,12 @@ public static class MeshChunks
         var pieces = new List<Mesh>();
         var remap = new int[mesh.VertexCount];
         var stamp = new int[mesh.VertexCount];
+        // Each cell is walked twice: once to count its vertices, once to fill arrays of that size.
         for (var cell = 0; cell < counts.Length; cell++)
         {
             if (counts[cell] == 0)
                 continue;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
-            var indices = new int[counts[cell] * 3];
-            var k = 0;
+            var used = 0;
             for (var t = 0; t < cellOf.Length; t++)
             {
                 if (cellOf[t] != cell)
@@ -65,16 +61,32 @@ public static class MeshChunks
                     if (stamp[v] != cell + 1)
                     {
                         stamp[v] = cell + 1;
-                        remap[v] = positions.Count;
-                        positions.Add(verts[v]);
-                        normals.Add(mesh.Normals[v]);
-                        uvs.Add(mesh.UVs[v]);
-                        colors.Add(mesh.Colors[v]);
+                        remap[v] = used++;
                     }
-                    indices[k++] = remap[v];
                 }
             }
-            pieces.Add(new Mesh($"{mesh.Name} [{cell % cols},{cell / cols}]", [.. positions], [.. normals], [.. uvs], [.. colors], indices));
+            var positions = new Vector3[used];
+            var normals = new Vector3[used];
+            var uvs = new Vector2[used];
+            var colors = new Color[used];
+            var indices = new int[counts[cell] * 3];
+            var k = 0;
+            for (var t = 0; t < cellOf.Length; t++)
+            {
+                if (cellOf[t] != cell)
+                    continue;
+                for (var corner = 0; corner < 3; corner++)
+                {
+                    var v = tris[(t * 3) + corner];
+                    var i = remap[v];
+                    positions[i] = verts[v];
+                    normals[i] = mesh.Normals[v];
+                    uvs[i] = mesh.UVs[v];
+                    colors[i] = mesh.Colors[v];
+                    indices[k++] = i;
+                }
+            }
+            pieces.Add(new Mesh($"{mesh.Name} [{cell % cols},{cell / cols}]", positions, normals, uvs, colors, indices));
         }
         return [.. pieces];
     }

@@ -45,6 +45,13 @@ public static class StaticBatching
             if (renderers.Count < 2)
                 continue;
             var builder = new MeshBuilder();
+            int vertexCount = 0, indexCount = 0;
+            foreach (var r in renderers)
+            {
+                vertexCount += r.Mesh!.VertexCount;
+                indexCount += r.Mesh.Triangles.Length;
+            }
+            builder.Reserve(vertexCount, indexCount);
             foreach (var r in renderers)
             {
                 builder.Append(r.Mesh!, r.Transform.LocalToWorldMatrix * rootInverse, Color.White);
