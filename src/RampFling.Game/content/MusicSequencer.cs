@@ -104,21 +104,19 @@ internal sealed class MusicSequencer
                     noteKeys.Add((e.Instrument, m, e.Length));
             }
         }
-        // Each sound gets its place in one shared buffer, then all are rendered into their places side by side.
+        // Each sound gets its place in the scratch first, then all are rendered into their places side by side.
         var count = noteKeys.Count + drumKeys.Count;
-        var starts = new int[count + 1];
+        var places = new Wave[count];
         for (var i = 0; i < count; i++)
         {
-            starts[i + 1] = starts[i] + (i < noteKeys.Count
+            places[i] = scratch.Take(i < noteKeys.Count
                 ? NoteFrames(noteKeys[i].Item1, noteKeys[i].Item3 / (float)Rate)
                 : DrumFrames(drumKeys[i - noteKeys.Count]));
         }
-        var waves = scratch.Sounds(starts[count]);
         var trimmed = new Wave[count];
         Parallel.For(0, count, i =>
         {
-            var b = waves.AsSpan(starts[i], starts[i + 1] - starts[i]);
-            b.Clear();
+            var b = places[i].Span;
             if (i < noteKeys.Count)
             {
                 var (inst, midi, len) = noteKeys[i];
@@ -129,7 +127,7 @@ internal sealed class MusicSequencer
                 var d = drumKeys[i - noteKeys.Count];
                 RenderDrum(d, seed + (ulong)d, b);
             }
-            trimmed[i] = new Wave(waves, starts[i], Audible(b));
+            trimmed[i] = places[i] with { Length = Audible(b) };
         });
         for (var i = 0; i < noteKeys.Count; i++)
             notes.Add(noteKeys[i], trimmed[i]);
@@ -149,20 +147,17 @@ internal sealed class MusicSequencer
         return longest;
     }
 
-    private (Wave Left, Wave Right) ChordBuffer(in Event e, float[] space, ref int used)
+    private (Wave Left, Wave Right) ChordBuffer(in Event e, MixScratch scratch)
     {
         var key = ChordKey(e);
         if (chords.TryGetValue(key, out var mixed))
             return mixed;
         var midis = e.Midis;
         var longest = ChordFrames(e);
-        var lw = new Wave(space, used, longest);
-        var rw = new Wave(space, used + longest, longest);
-        used += 2 * longest;
+        var lw = scratch.Take(longest);
+        var rw = scratch.Take(longest);
         var l = lw.Span;
         var r = rw.Span;
-        l.Clear();
-        r.Clear();
         var k = 1 / MathF.Sqrt(midis.Length);
         for (var i = 0; i < midis.Length; i++)
         {
@@ -200,11 +195,11 @@ internal sealed class MusicSequencer
     /// <summary>What one event adds: a mono buffer panned, or a premixed stereo pair, and its sends.</summary>
     private readonly record struct Layer(Wave Left, Wave Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
 
-    private Layer LayerOf(in Event e, float[] chordSpace, ref int chordUsed)
+    private Layer LayerOf(in Event e, MixScratch scratch)
     {
         if (IsChord(e))
         {
-            var (l, r) = ChordBuffer(e, chordSpace, ref chordUsed);
+            var (l, r) = ChordBuffer(e, scratch);
             var send = e.Velocity * e.Reverb * 0.5f;
             return new Layer(l, r, e.Start, e.Velocity, e.Velocity, send, 0, true);
         }
@@ -308,16 +303,20 @@ internal sealed class MusicSequencer
         float Spread);
 
     /// <summary>
-    /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set,
-    /// grown to the largest, serves them all. Between mixes it is held only weakly, so once no more tracks are
-    /// being mixed a collection takes it.
+    /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set
+    /// serves them all. Rendered notes and chords are placed one after another in pieces of a fixed size, added
+    /// as a track needs more, so a larger track adds pieces rather than replacing a buffer. Between mixes the set
+    /// is held only weakly, so once no more tracks are being mixed a collection takes it.
     /// </summary>
     private sealed class MixScratch
     {
+        private const int PieceFrames = 1 << 20;
+
         private static readonly WeakReference<MixScratch?> Spare = new(null);
 
-        private float[] sounds = [];
-        private float[] chords = [];
+        private readonly List<float[]> pieces = [];
+        private int piece;
+        private int used;
         private float[] wetL = [];
         private float[] wetR = [];
         private Buses? tail;
@@ -342,9 +341,30 @@ internal sealed class MusicSequencer
                 Spare.SetTarget(scratch);
         }
 
-        public float[] Sounds(int length) => AtLeast(ref sounds, length);
+        /// <summary>Every piece free again, for the next track.</summary>
+        public void Reset()
+        {
+            piece = 0;
+            used = 0;
+        }
 
-        public float[] Chords(int length) => AtLeast(ref chords, length);
+        /// <summary><paramref name="length"/> zeroed samples for the current mix.</summary>
+        public Wave Take(int length)
+        {
+            if (length > PieceFrames)
+                return new Wave(new float[length], 0, length);
+            if (piece < pieces.Count && used + length > PieceFrames)
+            {
+                piece++;
+                used = 0;
+            }
+            if (piece == pieces.Count)
+                pieces.Add(new float[PieceFrames]);
+            var wave = new Wave(pieces[piece], used, length);
+            used += length;
+            wave.Span.Clear();
+            return wave;
+        }
 
         public (float[] Left, float[] Right) Wet(int length) => (AtLeast(ref wetL, length), AtLeast(ref wetR, length));
 
@@ -381,19 +401,11 @@ internal sealed class MusicSequencer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private short[] Mix(MixScratch scratch, float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak)
     {
+        scratch.Reset();
         RenderAll(scratch);
-        var chordFrames = 0;
-        var sized = new HashSet<(SynthInstrument, string, int, float)>();
-        foreach (var e in events)
-        {
-            if (IsChord(e) && sized.Add(ChordKey(e)))
-                chordFrames += 2 * ChordFrames(e);
-        }
-        var chordSpace = scratch.Chords(chordFrames);
-        var chordUsed = 0;
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
-            layers[i] = LayerOf(events[i], chordSpace, ref chordUsed);
+            layers[i] = LayerOf(events[i], scratch);
 
         var feedback = 0.7f + (0.28f * roomSize);
         var delayFrames = (int)(delayBeats * SecondsPerBeat * Rate);
