@@ -341,6 +341,22 @@ internal sealed class MusicSequencer
                 Spare.SetTarget(scratch);
         }
 
+        /// <summary>True while a finished mix's buffers wait for the next one.</summary>
+        public static bool Waiting
+        {
+            get
+            {
+                lock (Spare)
+                    return Spare.TryGetTarget(out var spare) && spare is not null;
+            }
+        }
+
+        public static void Drop()
+        {
+            lock (Spare)
+                Spare.SetTarget(null);
+        }
+
         /// <summary>Every piece free again, for the next track.</summary>
         public void Reset()
         {
@@ -374,6 +390,12 @@ internal sealed class MusicSequencer
 
         private static float[] AtLeast(ref float[] buffer, int length) => buffer.Length >= length ? buffer : buffer = new float[length];
     }
+
+    /// <summary>True while the buffers of the last mix are kept for the next.</summary>
+    internal static bool ScratchWaiting => MixScratch.Waiting;
+
+    /// <summary>Lets go of the buffers kept from the last mix, so the next mix makes its own.</summary>
+    internal static void DropScratch() => MixScratch.Drop();
 
     /// <summary>Frames mixed at a time: the loop's buses exist one block long, not the loop's length.</summary>
     private const int BlockFrames = 32768;
