@@ -38,7 +38,7 @@ internal sealed class MusicSequencer
 {
     private readonly Dictionary<(SynthInstrument, int, int), Wave> notes = [];
     private readonly Dictionary<SynthDrum, Wave> drums = [];
-    private readonly Dictionary<(SynthInstrument, string, int, float), (Wave Left, Wave Right)> chords = [];
+    private readonly Dictionary<(SynthInstrument, string, int, float), ChordNotes> chords = [];
     private readonly List<Event> events = [];
     private readonly ulong seed;
 
@@ -147,34 +147,39 @@ internal sealed class MusicSequencer
         return longest;
     }
 
-    private (Wave Left, Wave Right) ChordBuffer(in Event e, MixScratch scratch)
+    /// <summary>
+    /// The notes of a chord with each one's gain on either side: a chord is summed from its notes where it is
+    /// mixed, note by note in order, rather than summed once into buffers of its own.
+    /// </summary>
+    private sealed class ChordNotes(Wave[] notes, float[] gainsLeft, float[] gainsRight, int length)
+    {
+        public readonly Wave[] Notes = notes;
+        public readonly float[] GainsLeft = gainsLeft;
+        public readonly float[] GainsRight = gainsRight;
+        public readonly int Length = length;
+    }
+
+    private ChordNotes ChordOf(in Event e)
     {
         var key = ChordKey(e);
-        if (chords.TryGetValue(key, out var mixed))
-            return mixed;
+        if (chords.TryGetValue(key, out var chord))
+            return chord;
         var midis = e.Midis;
-        var longest = ChordFrames(e);
-        var lw = scratch.Take(longest);
-        var rw = scratch.Take(longest);
-        var l = lw.Span;
-        var r = rw.Span;
+        var waves = new Wave[midis.Length];
+        var gainsLeft = new float[midis.Length];
+        var gainsRight = new float[midis.Length];
         var k = 1 / MathF.Sqrt(midis.Length);
         for (var i = 0; i < midis.Length; i++)
         {
             var pan = midis.Length > 1 ? ((i / (float)(midis.Length - 1)) - 0.5f) * e.Spread : 0;
             var a = (pan + 1) * MathF.PI / 4;
-            var gl = MathF.Cos(a) * 1.4142f * k;
-            var gr = MathF.Sin(a) * 1.4142f * k;
-            var p = notes[(e.Instrument, midis[i], e.Length)].Span;
-            for (var j = 0; j < p.Length; j++)
-            {
-                l[j] += p[j] * gl;
-                r[j] += p[j] * gr;
-            }
+            gainsLeft[i] = MathF.Cos(a) * 1.4142f * k;
+            gainsRight[i] = MathF.Sin(a) * 1.4142f * k;
+            waves[i] = notes[(e.Instrument, midis[i], e.Length)];
         }
-        mixed = (lw, rw);
-        chords.Add(key, mixed);
-        return mixed;
+        chord = new ChordNotes(waves, gainsLeft, gainsRight, ChordFrames(e));
+        chords.Add(key, chord);
+        return chord;
     }
 
     /// <summary>The length without the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
@@ -192,20 +197,20 @@ internal sealed class MusicSequencer
         public Span<float> Span => Data.AsSpan(Offset, Length);
     }
 
-    /// <summary>What one event adds: a mono buffer panned, or a premixed stereo pair, and its sends.</summary>
-    private readonly record struct Layer(Wave Left, Wave Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
+    /// <summary>What one event adds: a mono sound panned, or a chord spread across the sides, and its sends.</summary>
+    private readonly record struct Layer(Wave Sound, ChordNotes? Chord, int Length, int Start, float GainLeft, float GainRight, float Reverb, float Delay);
 
-    private Layer LayerOf(in Event e, MixScratch scratch)
+    private Layer LayerOf(in Event e)
     {
         if (IsChord(e))
         {
-            var (l, r) = ChordBuffer(e, scratch);
+            var chord = ChordOf(e);
             var send = e.Velocity * e.Reverb * 0.5f;
-            return new Layer(l, r, e.Start, e.Velocity, e.Velocity, send, 0, true);
+            return new Layer(default, chord, chord.Length, e.Start, e.Velocity, e.Velocity, send, 0);
         }
         var buf = e.Drum is { } d ? drums[d] : notes[(e.Instrument, e.Midis[0], e.Length)];
         var a = (e.Pan + 1) * MathF.PI / 4;
-        return new Layer(buf, buf, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay, false);
+        return new Layer(buf, null, buf.Length, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay);
     }
 
     /// <summary>
@@ -244,7 +249,7 @@ internal sealed class MusicSequencer
         foreach (var layer in layers)
         {
             var start = ((layer.Start % Frames) + Frames) % Frames;
-            var end = start + layer.Left.Length;
+            var end = start + layer.Length;
             // A layer covers [start, end) on the circle: at most two straight pieces.
             MixPiece(layer, buses, start, Math.Min(end, Frames), 0, from, to);
             if (end > Frames)
@@ -260,27 +265,38 @@ internal sealed class MusicSequencer
         if (lo >= hi)
             return;
         var k = offset + lo - a;
-        var l = layer.Left.Data;
-        var r = layer.Right.Data;
-        var kl = layer.Left.Offset + k;
-        var kr = layer.Right.Offset + k;
         var left = buses.Left;
         var right = buses.Right;
         var reverbSend = buses.Reverb;
         var delaySend = buses.Delay;
         var j = lo - buses.Start;
         var jEnd = hi - buses.Start;
-        if (layer.Stereo)
+        if (layer.Chord is { } chord)
         {
-            for (; j < jEnd; j++, kl++, kr++)
+            var waves = chord.Notes;
+            var gainsLeft = chord.GainsLeft;
+            var gainsRight = chord.GainsRight;
+            for (; j < jEnd; j++, k++)
             {
-                left[j] += l[kl] * layer.GainLeft;
-                right[j] += r[kr] * layer.GainRight;
-                reverbSend[j] += (l[kl] + r[kr]) * layer.Reverb;
+                float cl = 0, cr = 0;
+                for (var i = 0; i < waves.Length; i++)
+                {
+                    var w = waves[i];
+                    if (k < w.Length)
+                    {
+                        var p = w.Data[w.Offset + k];
+                        cl += p * gainsLeft[i];
+                        cr += p * gainsRight[i];
+                    }
+                }
+                left[j] += cl * layer.GainLeft;
+                right[j] += cr * layer.GainRight;
+                reverbSend[j] += (cl + cr) * layer.Reverb;
             }
             return;
         }
-        for (; j < jEnd; j++, kl++)
+        var l = layer.Sound.Data;
+        for (var kl = layer.Sound.Offset + k; j < jEnd; j++, kl++)
         {
             var s = l[kl];
             left[j] += s * layer.GainLeft;
@@ -304,7 +320,7 @@ internal sealed class MusicSequencer
 
     /// <summary>
     /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set
-    /// serves them all. Rendered notes and chords are placed one after another in pieces of a fixed size, added
+    /// serves them all. Rendered notes are placed one after another in pieces of a fixed size, added
     /// as a track needs more, so a larger track adds pieces rather than replacing a buffer. Between mixes the set
     /// is held only weakly, so once no more tracks are being mixed a collection takes it.
     /// </summary>
@@ -427,7 +443,7 @@ internal sealed class MusicSequencer
         RenderAll(scratch);
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
-            layers[i] = LayerOf(events[i], scratch);
+            layers[i] = LayerOf(events[i]);
 
         var feedback = 0.7f + (0.28f * roomSize);
         var delayFrames = (int)(delayBeats * SecondsPerBeat * Rate);
