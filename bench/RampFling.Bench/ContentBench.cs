@@ -37,9 +37,11 @@ internal static class ContentBench
         Console.WriteLine($"  GC: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2), {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused, {GC.GetTotalAllocatedBytes() / 1048576} MB allocated");
         foreach (var (kind, build) in GameContent.Kinds)
         {
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
             sw.Restart();
             build();
-            Console.WriteLine($"  {kind,-12} rebuilt alone, warm: {sw.Elapsed.TotalMilliseconds,6:0} ms");
+            var ms = sw.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"  {kind,-12} rebuilt alone, warm: {ms,6:0} ms, {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1048576.0,6:0.0} MB allocated");
         }
 
         if (sheet is not null)

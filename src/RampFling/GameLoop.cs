@@ -114,14 +114,16 @@ internal static class GameLoop
 }
 
 /// <summary>
-/// After the frame that drew a newly loaded scene, one full compacting collection that gives the freed memory back:
-/// building a scene and making its content leave large arrays behind, and the large-object heap is not
-/// compacted on its own, so without this a window run keeps ~170 MiB of dead space resident.
+/// After the frame that drew a newly loaded scene, and after the frame in which the content built in the background
+/// was finished, one full compacting collection that gives the freed memory back: building a scene and making its
+/// content leave large arrays behind, the large-object heap is not compacted on its own, and a window run allocates
+/// too little after its start to collect it again, so without this it keeps that dead space resident to the end.
 /// </summary>
 internal sealed class LoadCompaction : IDisposable
 {
     private readonly GameEngine engine;
     private bool due;
+    private bool contentBuilt;
 
     public LoadCompaction(GameEngine engine)
     {
@@ -131,6 +133,11 @@ internal sealed class LoadCompaction : IDisposable
 
     public void AfterFrame()
     {
+        if (!contentBuilt && GameContent.PreloadEnded)
+        {
+            contentBuilt = true;
+            due = true;
+        }
         if (!due)
             return;
         due = false;

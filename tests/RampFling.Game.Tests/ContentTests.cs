@@ -193,6 +193,20 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void A_track_mixed_in_the_buffers_a_longer_track_left_is_the_same_as_mixed_in_fresh_ones()
+    {
+        // The menu loop is the longest and carries a delay; the result loops are shorter, one without a delay.
+        foreach (var index in new[] { 2, 3 })
+        {
+            MusicSequencer.DropScratch();
+            var fresh = HashOf(GameMusic.Build(index));
+            _ = GameMusic.Build(0).Pcm16Samples.Length;
+            Assert.True(MusicSequencer.ScratchWaiting);
+            Assert.Equal(fresh, HashOf(GameMusic.Build(index)));
+        }
+    }
+
+    [Fact]
     public void Building_again_gives_the_same_bytes()
     {
         for (var i = 0; i < RampSkins.Count; i++)

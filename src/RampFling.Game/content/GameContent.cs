@@ -36,6 +36,10 @@ public static class GameContent
     }
 
     private static int backgroundStarted;
+    private static int backgroundEnded;
+
+    /// <summary>True once the build started by <see cref="PreloadInBackground"/> has ended, done or failed.</summary>
+    public static bool PreloadEnded => Volatile.Read(ref backgroundEnded) != 0;
 
     /// <summary>
     /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
@@ -55,6 +59,10 @@ public static class GameContent
             {
                 // The asset that failed fails again, on the main thread, where the game asks for it.
                 RampFling.Engine.Log.Warning($"Content built ahead of time: {e.InnerExceptions[0].Message}");
+            }
+            finally
+            {
+                Volatile.Write(ref backgroundEnded, 1);
             }
         });
     }

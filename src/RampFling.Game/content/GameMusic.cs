@@ -135,7 +135,7 @@ public static class GameMusic
 
     // Composed now, rendered when first heard (or by the preload, off the main thread).
     private static AudioClip Finish(string name, MusicSequencer seq, float reverb, float room, float delayBeats, float feedback) =>
-        new(name, seq.Frames, 2, SynthDsp.Rate, () => SynthDsp.Pcm16(seq.Mix(reverb, room, delayBeats, feedback)));
+        new(name, seq.Frames, 2, SynthDsp.Rate, () => seq.Mix(reverb, room, delayBeats, feedback));
 
     private static AudioClip BuildMenu()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using RampFling.Engine.Audio;
 using static SynthDsp;
 
 internal enum SynthInstrument
@@ -35,14 +36,9 @@ internal enum SynthDrum
 /// </summary>
 internal sealed class MusicSequencer
 {
-    // The mix buses exist only while the loop is mixed: a composed track nobody plays holds no samples.
-    private float[] left = [];
-    private float[] right = [];
-    private float[] reverbSend = [];
-    private float[] delaySend = [];
-    private readonly Dictionary<(SynthInstrument, int, int), float[]> notes = [];
-    private readonly Dictionary<SynthDrum, float[]> drums = [];
-    private readonly Dictionary<(SynthInstrument, string, int, float), (float[] Left, float[] Right)> chords = [];
+    private readonly Dictionary<(SynthInstrument, int, int), Wave> notes = [];
+    private readonly Dictionary<SynthDrum, Wave> drums = [];
+    private readonly Dictionary<(SynthInstrument, string, int, float), ChordNotes> chords = [];
     private readonly List<Event> events = [];
     private readonly ulong seed;
 
@@ -88,7 +84,7 @@ internal sealed class MusicSequencer
     private int Length(float beats) => (int)(beats * SecondsPerBeat * Rate);
 
     /// <summary>Renders every distinct note and drum once, side by side (each is pure, so the order does not matter).</summary>
-    private void RenderAll()
+    private void RenderAll(MixScratch scratch)
     {
         var noteKeys = new List<(SynthInstrument, int, int)>();
         var drumKeys = new List<SynthDrum>();
@@ -108,118 +104,201 @@ internal sealed class MusicSequencer
                     noteKeys.Add((e.Instrument, m, e.Length));
             }
         }
-        var noteBuffers = new float[noteKeys.Count][];
-        var drumBuffers = new float[drumKeys.Count][];
-        Parallel.For(0, noteKeys.Count + drumKeys.Count, i =>
+        // Each sound gets its place in the scratch first, then all are rendered into their places side by side.
+        var count = noteKeys.Count + drumKeys.Count;
+        var places = new Wave[count];
+        for (var i = 0; i < count; i++)
         {
+            places[i] = scratch.Take(i < noteKeys.Count
+                ? NoteFrames(noteKeys[i].Item1, noteKeys[i].Item3 / (float)Rate)
+                : DrumFrames(drumKeys[i - noteKeys.Count]));
+        }
+        var trimmed = new Wave[count];
+        Parallel.For(0, count, i =>
+        {
+            var b = places[i].Span;
             if (i < noteKeys.Count)
             {
                 var (inst, midi, len) = noteKeys[i];
-                noteBuffers[i] = Trim(RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed));
+                RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed, b);
             }
             else
             {
                 var d = drumKeys[i - noteKeys.Count];
-                drumBuffers[i - noteKeys.Count] = Trim(RenderDrum(d, seed + (ulong)d));
+                RenderDrum(d, seed + (ulong)d, b);
             }
+            trimmed[i] = places[i] with { Length = Audible(b) };
         });
         for (var i = 0; i < noteKeys.Count; i++)
-            notes.Add(noteKeys[i], noteBuffers[i]);
+            notes.Add(noteKeys[i], trimmed[i]);
         for (var i = 0; i < drumKeys.Count; i++)
-            drums.Add(drumKeys[i], drumBuffers[i]);
+            drums.Add(drumKeys[i], trimmed[noteKeys.Count + i]);
     }
 
-    private (float[] Left, float[] Right) ChordBuffer(in Event e)
+    private static bool IsChord(in Event e) => e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1);
+
+    private static (SynthInstrument, string, int, float) ChordKey(in Event e) => (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
+
+    private int ChordFrames(in Event e)
     {
-        var key = (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
-        if (chords.TryGetValue(key, out var mixed))
-            return mixed;
-        var midis = e.Midis;
         var longest = 0;
-        foreach (var m in midis)
+        foreach (var m in e.Midis)
             longest = Math.Max(longest, notes[(e.Instrument, m, e.Length)].Length);
-        var l = new float[longest];
-        var r = new float[longest];
+        return longest;
+    }
+
+    /// <summary>
+    /// The notes of a chord with each one's gain on either side: a chord is summed from its notes where it is
+    /// mixed, note by note in order, rather than summed once into buffers of its own.
+    /// </summary>
+    private sealed class ChordNotes(Wave[] notes, float[] gainsLeft, float[] gainsRight, int length)
+    {
+        public readonly Wave[] Notes = notes;
+        public readonly float[] GainsLeft = gainsLeft;
+        public readonly float[] GainsRight = gainsRight;
+        public readonly int Length = length;
+    }
+
+    private ChordNotes ChordOf(in Event e)
+    {
+        var key = ChordKey(e);
+        if (chords.TryGetValue(key, out var chord))
+            return chord;
+        var midis = e.Midis;
+        var waves = new Wave[midis.Length];
+        var gainsLeft = new float[midis.Length];
+        var gainsRight = new float[midis.Length];
         var k = 1 / MathF.Sqrt(midis.Length);
         for (var i = 0; i < midis.Length; i++)
         {
             var pan = midis.Length > 1 ? ((i / (float)(midis.Length - 1)) - 0.5f) * e.Spread : 0;
             var a = (pan + 1) * MathF.PI / 4;
-            var gl = MathF.Cos(a) * 1.4142f * k;
-            var gr = MathF.Sin(a) * 1.4142f * k;
-            var p = notes[(e.Instrument, midis[i], e.Length)];
-            for (var j = 0; j < p.Length; j++)
-            {
-                l[j] += p[j] * gl;
-                r[j] += p[j] * gr;
-            }
+            gainsLeft[i] = MathF.Cos(a) * 1.4142f * k;
+            gainsRight[i] = MathF.Sin(a) * 1.4142f * k;
+            waves[i] = notes[(e.Instrument, midis[i], e.Length)];
         }
-        mixed = (l, r);
-        chords.Add(key, mixed);
-        return mixed;
+        chord = new ChordNotes(waves, gainsLeft, gainsRight, ChordFrames(e));
+        chords.Add(key, chord);
+        return chord;
     }
 
-    /// <summary>Drops the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
-    private static float[] Trim(float[] b)
+    /// <summary>The length without the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
+    private static int Audible(ReadOnlySpan<float> b)
     {
         var end = b.Length;
         while (end > 0 && MathF.Abs(b[end - 1]) < 1e-4f)
             end--;
-        return end == b.Length ? b : b[..end];
+        return end;
     }
 
-    /// <summary>What one event adds: a mono buffer panned, or a premixed stereo pair, and its sends.</summary>
-    private readonly record struct Layer(float[] Left, float[] Right, int Start, float GainLeft, float GainRight, float Reverb, float Delay, bool Stereo);
+    /// <summary>A rendered sound: <see cref="Length"/> samples of <see cref="Data"/> from <see cref="Offset"/>.</summary>
+    private readonly record struct Wave(float[] Data, int Offset, int Length)
+    {
+        public Span<float> Span => Data.AsSpan(Offset, Length);
+    }
+
+    /// <summary>What one event adds: a mono sound panned, or a chord spread across the sides, and its sends.</summary>
+    private readonly record struct Layer(Wave Sound, ChordNotes? Chord, int Length, int Start, float GainLeft, float GainRight, float Reverb, float Delay);
 
     private Layer LayerOf(in Event e)
     {
-        if (e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1))
+        if (IsChord(e))
         {
-            var (l, r) = ChordBuffer(e);
+            var chord = ChordOf(e);
             var send = e.Velocity * e.Reverb * 0.5f;
-            return new Layer(l, r, e.Start, e.Velocity, e.Velocity, send, 0, true);
+            return new Layer(default, chord, chord.Length, e.Start, e.Velocity, e.Velocity, send, 0);
         }
         var buf = e.Drum is { } d ? drums[d] : notes[(e.Instrument, e.Midis[0], e.Length)];
         var a = (e.Pan + 1) * MathF.PI / 4;
-        return new Layer(buf, buf, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay, false);
+        return new Layer(buf, null, buf.Length, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay);
     }
 
-    private void MixRange(Layer[] layers, int from, int to)
+    /// <summary>
+    /// The dry mix and the effect sends of a stretch of the loop. The buses cover frames from <see cref="Start"/>;
+    /// a block's buses are reused for the next block.
+    /// </summary>
+    private sealed class Buses(int length)
+    {
+        public int Length => Left.Length;
+
+        public readonly float[] Left = new float[length];
+        public readonly float[] Right = new float[length];
+        public readonly float[] Reverb = new float[length];
+        public readonly float[] Delay = new float[length];
+        public int Start;
+    }
+
+    /// <summary>
+    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, in pieces side by
+    /// side: each piece adds every event's part of it in event order, so the sums are the same as one pass makes.
+    /// </summary>
+    private void MixInto(Layer[] layers, Buses buses, int from, int to)
+    {
+        buses.Start = from;
+        var n = to - from;
+        buses.Left.AsSpan(0, n).Clear();
+        buses.Right.AsSpan(0, n).Clear();
+        buses.Reverb.AsSpan(0, n).Clear();
+        buses.Delay.AsSpan(0, n).Clear();
+        var pieces = Math.Max(1, Math.Min(16, n / 2048));
+        Parallel.For(0, pieces, c => MixRange(layers, buses, from + (n * c / pieces), from + (n * (c + 1) / pieces)));
+    }
+
+    private void MixRange(Layer[] layers, Buses buses, int from, int to)
     {
         foreach (var layer in layers)
         {
             var start = ((layer.Start % Frames) + Frames) % Frames;
-            var end = start + layer.Left.Length;
+            var end = start + layer.Length;
             // A layer covers [start, end) on the circle: at most two straight pieces.
-            MixPiece(layer, start, Math.Min(end, Frames), 0, from, to);
+            MixPiece(layer, buses, start, Math.Min(end, Frames), 0, from, to);
             if (end > Frames)
-                MixPiece(layer, 0, end - Frames, Frames - start, from, to);
+                MixPiece(layer, buses, 0, end - Frames, Frames - start, from, to);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixPiece(in Layer layer, int a, int b, int offset, int from, int to)
+    private static void MixPiece(in Layer layer, Buses buses, int a, int b, int offset, int from, int to)
     {
         var lo = Math.Max(a, from);
         var hi = Math.Min(b, to);
         if (lo >= hi)
             return;
         var k = offset + lo - a;
-        var l = layer.Left;
-        var r = layer.Right;
-        if (layer.Stereo)
+        var left = buses.Left;
+        var right = buses.Right;
+        var reverbSend = buses.Reverb;
+        var delaySend = buses.Delay;
+        var j = lo - buses.Start;
+        var jEnd = hi - buses.Start;
+        if (layer.Chord is { } chord)
         {
-            for (var j = lo; j < hi; j++, k++)
+            var waves = chord.Notes;
+            var gainsLeft = chord.GainsLeft;
+            var gainsRight = chord.GainsRight;
+            for (; j < jEnd; j++, k++)
             {
-                left[j] += l[k] * layer.GainLeft;
-                right[j] += r[k] * layer.GainRight;
-                reverbSend[j] += (l[k] + r[k]) * layer.Reverb;
+                float cl = 0, cr = 0;
+                for (var i = 0; i < waves.Length; i++)
+                {
+                    var w = waves[i];
+                    if (k < w.Length)
+                    {
+                        var p = w.Data[w.Offset + k];
+                        cl += p * gainsLeft[i];
+                        cr += p * gainsRight[i];
+                    }
+                }
+                left[j] += cl * layer.GainLeft;
+                right[j] += cr * layer.GainRight;
+                reverbSend[j] += (cl + cr) * layer.Reverb;
             }
             return;
         }
-        for (var j = lo; j < hi; j++, k++)
+        var l = layer.Sound.Data;
+        for (var kl = layer.Sound.Offset + k; j < jEnd; j++, kl++)
         {
-            var s = l[k];
+            var s = l[kl];
             left[j] += s * layer.GainLeft;
             right[j] += s * layer.GainRight;
             reverbSend[j] += s * layer.Reverb;
@@ -239,59 +318,220 @@ internal sealed class MusicSequencer
         float Delay,
         float Spread);
 
-    /// <summary>The finished loop: interleaved stereo, effects added, scaled to <paramref name="peak"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
+    /// <summary>
+    /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set
+    /// serves them all. Rendered notes are placed one after another in pieces of a fixed size, added
+    /// as a track needs more, so a larger track adds pieces rather than replacing a buffer. Between mixes the set
+    /// is held only weakly, so once no more tracks are being mixed a collection takes it.
+    /// </summary>
+    private sealed class MixScratch
     {
-        RenderAll();
-        left = new float[Frames];
-        right = new float[Frames];
-        reverbSend = new float[Frames];
-        delaySend = new float[Frames];
+        private const int PieceFrames = 1 << 20;
+
+        private static readonly WeakReference<MixScratch?> Spare = new(null);
+
+        private readonly List<float[]> pieces = [];
+        private int piece;
+        private int used;
+        private float[] wetL = [];
+        private float[] wetR = [];
+        private Buses? tail;
+        private Buses? block;
+
+        public static MixScratch Rent()
+        {
+            lock (Spare)
+            {
+                if (Spare.TryGetTarget(out var spare) && spare is not null)
+                {
+                    Spare.SetTarget(null);
+                    return spare;
+                }
+            }
+            return new MixScratch();
+        }
+
+        public static void Return(MixScratch scratch)
+        {
+            lock (Spare)
+                Spare.SetTarget(scratch);
+        }
+
+        /// <summary>True while a finished mix's buffers wait for the next one.</summary>
+        public static bool Waiting
+        {
+            get
+            {
+                lock (Spare)
+                    return Spare.TryGetTarget(out var spare) && spare is not null;
+            }
+        }
+
+        public static void Drop()
+        {
+            lock (Spare)
+                Spare.SetTarget(null);
+        }
+
+        /// <summary>Every piece free again, for the next track.</summary>
+        public void Reset()
+        {
+            piece = 0;
+            used = 0;
+        }
+
+        /// <summary><paramref name="length"/> zeroed samples for the current mix.</summary>
+        public Wave Take(int length)
+        {
+            if (length > PieceFrames)
+                return new Wave(new float[length], 0, length);
+            if (piece < pieces.Count && used + length > PieceFrames)
+            {
+                piece++;
+                used = 0;
+            }
+            if (piece == pieces.Count)
+                pieces.Add(new float[PieceFrames]);
+            var wave = new Wave(pieces[piece], used, length);
+            used += length;
+            wave.Span.Clear();
+            return wave;
+        }
+
+        public (float[] Left, float[] Right) Wet(int length) => (AtLeast(ref wetL, length), AtLeast(ref wetR, length));
+
+        public Buses Tail(int length) => tail is { Length: var n } && n >= length ? tail : tail = new Buses(length);
+
+        public Buses Block(int length) => block is { Length: var n } && n >= length ? block : block = new Buses(length);
+
+        private static float[] AtLeast(ref float[] buffer, int length) => buffer.Length >= length ? buffer : buffer = new float[length];
+    }
+
+    /// <summary>True while the buffers of the last mix are kept for the next.</summary>
+    internal static bool ScratchWaiting => MixScratch.Waiting;
+
+    /// <summary>Lets go of the buffers kept from the last mix, so the next mix makes its own.</summary>
+    internal static void DropScratch() => MixScratch.Drop();
+
+    /// <summary>Frames mixed at a time: the loop's buses exist one block long, not the loop's length.</summary>
+    private const int BlockFrames = 32768;
+
+    /// <summary>
+    /// The finished loop as 16-bit interleaved stereo: effects added, scaled to <paramref name="peak"/>. Mixed a
+    /// block at a time, twice: once for its DC and its peak, once for the samples.
+    /// </summary>
+    public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
+    {
+        var scratch = MixScratch.Rent();
+        try
+        {
+            return Mix(scratch, reverbReturn, roomSize, delayBeats, delayFeedback, peak);
+        }
+        finally
+        {
+            notes.Clear();
+            drums.Clear();
+            chords.Clear();
+            MixScratch.Return(scratch);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private short[] Mix(MixScratch scratch, float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak)
+    {
+        scratch.Reset();
+        RenderAll(scratch);
         var layers = new Layer[events.Count];
         for (var i = 0; i < events.Count; i++)
             layers[i] = LayerOf(events[i]);
-        // Each worker owns a stretch of the loop and adds every event's part of it, in event order, so the
-        // sums are the same as one pass would make.
-        const int chunks = 16;
-        Parallel.For(0, chunks, c => MixRange(layers, Frames * c / chunks, Frames * (c + 1) / chunks));
-        // What is mixed in is let go as soon as it is, so a collection during the mix's larger arrays can take it.
-        notes.Clear();
-        drums.Clear();
-        chords.Clear();
-        var wetL = new float[Frames];
-        var wetR = new float[Frames];
-        Reverb(reverbSend, wetL, wetR, reverbReturn, roomSize);
-        if (delayBeats > 0)
-            PingPong(delaySend, wetL, wetR, (int)(delayBeats * SecondsPerBeat * Rate), delayFeedback);
-        reverbSend = [];
-        delaySend = [];
-        var output = new float[Frames * 2];
+
+        var feedback = 0.7f + (0.28f * roomSize);
+        var delayFrames = (int)(delayBeats * SecondsPerBeat * Rate);
+        var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
+        var delayWarm = delayBeats > 0 ? Math.Min(Frames, delayFrames * 12) : 0;
+        var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
+        // The end of the loop is mixed first, for the effects to run over before the start; its buses are kept
+        // for when a pass reaches it.
+        var tail = scratch.Tail(Frames - tailStart);
+        MixInto(layers, tail, tailStart, Frames);
+        var block = scratch.Block(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
+        var (wetL, wetR) = scratch.Wet(Math.Max(block.Length, tail.Length));
+
+        // Two passes over the loop: the first finds its DC and its extremes, the second makes the samples, so no
+        // buffer holds the whole loop but the result.
         double meanL = 0, meanR = 0;
-        for (var i = 0; i < Frames; i++)
+        float minL = float.MaxValue, maxL = float.MinValue, minR = float.MaxValue, maxR = float.MinValue;
+        float dcL = 0, dcR = 0, k = 0, norm = 0;
+        short[] pcm = [];
+        for (var pass = 0; pass < 2; pass++)
         {
-            meanL += left[i] + wetL[i];
-            meanR += right[i] + wetR[i];
+            // The effects run once over the end of the loop, so their state at its start is their state at its end.
+            var reverbL = new ReverbChannel(reverbReturn, feedback, [1116, 1277, 1422, 1557], [556, 441]);
+            var reverbR = new ReverbChannel(reverbReturn, feedback, [1188, 1356, 1491, 1617], [579, 464]);
+            var delay = delayBeats > 0 ? new PingPongDelay(delayFrames, delayFeedback) : null;
+            reverbL.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+            reverbR.Warm(tail.Reverb.AsSpan(Frames - reverbWarm - tailStart, reverbWarm));
+            delay?.Warm(tail.Delay.AsSpan(Frames - delayWarm - tailStart, delayWarm));
+            for (int from = 0, to; from < Frames; from = to)
+            {
+                Buses buses;
+                if (from >= tailStart)
+                {
+                    buses = tail;
+                    to = Frames;
+                }
+                else
+                {
+                    to = Math.Min(from + block.Length, tailStart);
+                    MixInto(layers, block, from, to);
+                    buses = block;
+                }
+                var n = to - from;
+                var o = from - buses.Start;
+                var outL = wetL.AsSpan(0, n);
+                var outR = wetR.AsSpan(0, n);
+                outL.Clear();
+                outR.Clear();
+                Parallel.Invoke(() => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
+                delay?.Add(buses.Delay.AsSpan(o, n), outL, outR);
+                var left = buses.Left;
+                var right = buses.Right;
+                if (pass == 0)
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        var l = left[o + i] + outL[i];
+                        var r = right[o + i] + outR[i];
+                        meanL += l;
+                        meanR += r;
+                        minL = MathF.Min(minL, l);
+                        maxL = MathF.Max(maxL, l);
+                        minR = MathF.Min(minR, r);
+                        maxR = MathF.Max(maxR, r);
+                    }
+                    continue;
+                }
+                // Gentle saturation of the loudest peaks, then the level.
+                for (var i = 0; i < n; i++)
+                {
+                    var l = left[o + i] + outL[i];
+                    var r = right[o + i] + outR[i];
+                    pcm[(from + i) * 2] = AudioClip.ToPcm16(SoftClip((l - dcL) * k) / norm * peak);
+                    pcm[((from + i) * 2) + 1] = AudioClip.ToPcm16(SoftClip((r - dcR) * k) / norm * peak);
+                }
+            }
+            if (pass == 0)
+            {
+                dcL = (float)(meanL / Frames);
+                dcR = (float)(meanR / Frames);
+                // Rounding keeps order, so the loudest sample less the DC is the highest or the lowest less it.
+                var max = MathF.Max(MathF.Max(MathF.Abs(maxL - dcL), MathF.Abs(minL - dcL)), MathF.Max(MathF.Abs(maxR - dcR), MathF.Abs(minR - dcR)));
+                k = max > 0 ? 1.25f / max : 0;
+                norm = SoftClip(1.25f);
+                pcm = new short[Frames * 2];
+            }
         }
-        var dcL = (float)(meanL / Frames);
-        var dcR = (float)(meanR / Frames);
-        var max = 0f;
-        for (var i = 0; i < Frames; i++)
-        {
-            var l = left[i] + wetL[i] - dcL;
-            var r = right[i] + wetR[i] - dcR;
-            output[i * 2] = l;
-            output[(i * 2) + 1] = r;
-            max = MathF.Max(max, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
-        }
-        // Gentle saturation of the loudest peaks, then the level.
-        var k = max > 0 ? 1.25f / max : 0;
-        var norm = SoftClip(1.25f);
-        for (var i = 0; i < output.Length; i++)
-            output[i] = SoftClip(output[i] * k) / norm * peak;
-        left = [];
-        right = [];
-        return output;
+        return pcm;
     }
 
     /// <summary>A rational tanh: smooth, odd, and exact enough below 3.</summary>
@@ -301,63 +541,82 @@ internal sealed class MusicSequencer
         return x * (27 + x2) / (27 + (9 * x2));
     }
 
-    private void Reverb(float[] input, float[] outL, float[] outR, float gain, float room)
-    {
-        var feedback = 0.7f + (0.28f * room);
-        Parallel.Invoke(
-            () => ReverbChannel(input, outL, gain, feedback, [1116, 1277, 1422, 1557], [556, 441]),
-            () => ReverbChannel(input, outR, gain, feedback, [1188, 1356, 1491, 1617], [579, 464]));
-    }
-
     /// <summary>One side of a Schroeder–Moorer reverb: four damped combs in parallel, two allpasses in series.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ReverbChannel(float[] input, float[] output, float gain, float feedback, int[] combs, int[] allpasses)
+    private sealed class ReverbChannel(float gain, float feedback, int[] combs, int[] allpasses)
     {
-        var c0 = new Comb(combs[0], feedback, 0.3f);
-        var c1 = new Comb(combs[1], feedback, 0.3f);
-        var c2 = new Comb(combs[2], feedback, 0.3f);
-        var c3 = new Comb(combs[3], feedback, 0.3f);
-        var a0 = new Allpass(allpasses[0]);
-        var a1 = new Allpass(allpasses[1]);
-        var warm = Math.Min(Frames, (int)(4f * Rate));
-        for (var i = Frames - warm; i < Frames; i++)
+        private Comb c0 = new(combs[0], feedback, 0.3f);
+        private Comb c1 = new(combs[1], feedback, 0.3f);
+        private Comb c2 = new(combs[2], feedback, 0.3f);
+        private Comb c3 = new(combs[3], feedback, 0.3f);
+        private Allpass a0 = new(allpasses[0]);
+        private Allpass a1 = new(allpasses[1]);
+
+        /// <summary>Runs the send through without output.</summary>
+        public void Warm(ReadOnlySpan<float> send) => Run(send, [], false);
+
+        /// <summary>Adds the wet signal of <paramref name="send"/> to <paramref name="output"/>.</summary>
+        public void Add(ReadOnlySpan<float> send, Span<float> output) => Run(send, output, true);
+
+        // The filters are worked on as locals, as the JIT keeps them in registers, and stored back after.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Run(ReadOnlySpan<float> send, Span<float> output, bool add)
         {
-            var x = input[i] * 0.3f;
-            a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)));
-        }
-        for (var i = 0; i < Frames; i++)
-        {
-            var x = input[i] * 0.3f;
-            output[i] += a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x))) * gain;
+            var (c0, c1, c2, c3, a0, a1) = (this.c0, this.c1, this.c2, this.c3, this.a0, this.a1);
+            for (var i = 0; i < send.Length; i++)
+            {
+                var x = send[i] * 0.3f;
+                var y = a1.Process(a0.Process(c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)));
+                if (add)
+                    output[i] += y * gain;
+            }
+            (this.c0, this.c1, this.c2, this.c3, this.a0, this.a1) = (c0, c1, c2, c3, a0, a1);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PingPong(float[] input, float[] outL, float[] outR, int delay, float feedback)
+    /// <summary>A damped delay that bounces between the two sides.</summary>
+    private sealed class PingPongDelay
     {
-        var bufL = new float[delay];
-        var bufR = new float[delay];
-        var p = 0;
-        var damp = default(OnePole);
-        damp.Set(3500);
-        var warm = Math.Min(Frames, delay * 12);
-        for (var pass = 0; pass < 2; pass++)
+        private readonly float[] bufL;
+        private readonly float[] bufR;
+        private readonly float feedback;
+        private OnePole damp;
+        private int p;
+
+        public PingPongDelay(int length, float feedback)
         {
-            var from = pass == 0 ? Frames - warm : 0;
-            for (var i = from; i < Frames; i++)
+            bufL = new float[length];
+            bufR = new float[length];
+            this.feedback = feedback;
+            damp.Set(3500);
+        }
+
+        /// <summary>Frames of delay.</summary>
+        public int Length => bufL.Length;
+
+        public void Warm(ReadOnlySpan<float> send) => Run(send, [], [], false);
+
+        public void Add(ReadOnlySpan<float> send, Span<float> outL, Span<float> outR) => Run(send, outL, outR, true);
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Run(ReadOnlySpan<float> send, Span<float> outL, Span<float> outR, bool add)
+        {
+            var (bufL, bufR, feedback, damp, p) = (this.bufL, this.bufR, this.feedback, this.damp, this.p);
+            var delay = bufL.Length;
+            for (var i = 0; i < send.Length; i++)
             {
                 var dl = bufL[p];
                 var dr = bufR[p];
-                bufL[p] = damp.Process(input[i] + (dr * feedback));
+                bufL[p] = damp.Process(send[i] + (dr * feedback));
                 bufR[p] = dl * feedback;
                 if (++p == delay)
                     p = 0;
-                if (pass == 1)
+                if (add)
                 {
                     outL[i] += dl;
                     outR[i] += dr;
                 }
             }
+            (this.damp, this.p) = (damp, p);
         }
     }
 
@@ -393,8 +652,8 @@ internal sealed class MusicSequencer
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RenderNote(SynthInstrument inst, float hz, float seconds, ulong seed)
+    /// <summary>Samples of a note held <paramref name="seconds"/>, its tail included.</summary>
+    private static int NoteFrames(SynthInstrument inst, float seconds)
     {
         var tail = inst switch
         {
@@ -407,8 +666,14 @@ internal sealed class MusicSequencer
             SynthInstrument.Lead => 0.12f,
             _ => 0.06f,
         };
-        var n = (int)((seconds + tail) * Rate);
-        var b = new float[n];
+        return (int)((seconds + tail) * Rate);
+    }
+
+    /// <summary>Renders a note into <paramref name="b"/>, <see cref="NoteFrames"/> long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RenderNote(SynthInstrument inst, float hz, float seconds, ulong seed, Span<float> b)
+    {
+        var n = b.Length;
         var dt = 1f / Rate;
         var noise = new SynthNoise(seed);
         switch (inst)
@@ -572,7 +837,6 @@ internal sealed class MusicSequencer
                     break;
                 }
         }
-        return b;
     }
 
     /// <summary>exp(-t/τ) sample by sample, by one multiply each.</summary>
@@ -610,8 +874,7 @@ internal sealed class MusicSequencer
 
     private static float Wrap(float p) => p >= 1 ? p - 1 : p;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RenderDrum(SynthDrum drum, ulong seed)
+    private static int DrumFrames(SynthDrum drum)
     {
         var seconds = drum switch
         {
@@ -621,8 +884,14 @@ internal sealed class MusicSequencer
             SynthDrum.Tom => 0.5f,
             _ => 0.3f,
         };
-        var n = (int)(seconds * Rate);
-        var b = new float[n];
+        return (int)(seconds * Rate);
+    }
+
+    /// <summary>Renders a drum hit into <paramref name="b"/>, <see cref="DrumFrames"/> long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RenderDrum(SynthDrum drum, ulong seed, Span<float> b)
+    {
+        var n = b.Length;
         var noise = new SynthNoise(seed);
         var f = default(Svf);
         var g = default(Svf);
@@ -723,6 +992,5 @@ internal sealed class MusicSequencer
                 }
                 break;
         }
-        return b;
     }
 }
