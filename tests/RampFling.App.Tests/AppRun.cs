@@ -28,6 +28,16 @@ public abstract class AppTest : IDisposable
 
     protected (int Code, string Out, string Err) RunOn(params string[] args) => Run(["--data-dir", DataDir, .. args]);
 
+    /// <summary>
+    /// The data dir's files, relative and in order, but for the push-topic file: the game's subscription lands from
+    /// an SDK worker whenever it completes, which in this process can be after a run returns.
+    /// </summary>
+    protected string[] GameFiles() =>
+        [.. Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(DataDir, f))
+            .Where(f => f != Path.Combine("sdk", "push-topics.json"))
+            .Order()];
+
     /// <summary>Runs the built app as its own process, as a user or a script would.</summary>
     protected static (int Code, string Out, string Err) RunProcess(params string[] args)
     {

@@ -94,11 +94,9 @@ public sealed class ReplayHostTests : AppTest
 
     // Every file the game keeps (settings, missions, records, replays, the SDK stand-ins'), by content; the log aside.
     private Dictionary<string, string> Snapshot() =>
-        Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories)
-            .Where(f => !Path.GetRelativePath(DataDir, f).StartsWith("logs", StringComparison.Ordinal))
-            // The game's own push-topic subscription lands from a worker whenever it completes, replay or not.
-            .Where(f => Path.GetRelativePath(DataDir, f) != Path.Combine("sdk", "push-topics.json"))
-            .ToDictionary(f => Path.GetRelativePath(DataDir, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+        GameFiles()
+            .Where(f => !f.StartsWith("logs", StringComparison.Ordinal))
+            .ToDictionary(f => f, f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path.Combine(DataDir, f)))));
 
     private sealed class View : IDisposable
     {

@@ -11,7 +11,7 @@ public sealed class ReplayRunTests : AppTest
         var played = Scratch("played.jsonl");
         Assert.Equal(0, RunOn("--headless", "--autoplay", "--jumps", "1", "--seed", "3", "--report", played).Code);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, ReplayStore.FolderName), "recent-*"));
-        var before = Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).Order().ToArray();
+        var before = GameFiles();
 
         var replayed = Scratch("replayed.jsonl");
         var (code, output, err) = Run("--headless", "--replay", file, "--fps", "144", "--report", replayed);
@@ -20,7 +20,7 @@ public sealed class ReplayRunTests : AppTest
         // The same line, but for the wall time it took.
         Assert.Equal(WithoutWall(File.ReadAllText(played)), WithoutWall(File.ReadAllText(replayed)));
         // A replay saves nothing: the data dir is as it was.
-        Assert.Equal(before, Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Equal(before, GameFiles());
 
         // A replay of another physics: the recorded distance no longer matches.
         var replay = ReplayStore.Load(file, out _)!;
