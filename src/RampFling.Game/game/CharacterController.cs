@@ -132,7 +132,7 @@ public sealed class CharacterController : Behaviour
     private static void Settle(Rigidbody body)
     {
         body.SleepThreshold = (0.5f, 6f);
-        body.SleepDelay = 0.2f;
+        body.SleepDelay = 0.1f;
     }
 
     public void PlayBodyFallSound()
