@@ -197,18 +197,13 @@ public sealed class ReplayPlayback : IDisposable
 
     private ReplaySimulation Build()
     {
-        // Made in a copy of this flow, so the engine that hosts the playback stays the ambient one.
-        ReplaySimulation? sim = null;
-        var replay = Replay;
-        if (ExecutionContext.Capture() is { } context)
-            ExecutionContext.Run(context, _ => sim = new ReplaySimulation(replay), null);
-        else
-            sim = new ReplaySimulation(replay);
-        ReplayControls.Install(sim!.Engine, this);
+        var sim = NewSimulation();
+        ReplayControls.Install(sim.Engine, this);
         return sim;
     }
 
-    private int[] FindImpacts()
+    // Made in a copy of this flow, so the engine that hosts the playback stays the ambient one.
+    private ReplaySimulation NewSimulation()
     {
         ReplaySimulation? sim = null;
         var replay = Replay;
@@ -216,10 +211,15 @@ public sealed class ReplayPlayback : IDisposable
             ExecutionContext.Run(context, _ => sim = new ReplaySimulation(replay), null);
         else
             sim = new ReplaySimulation(replay);
-        using (sim)
+        return sim!;
+    }
+
+    private int[] FindImpacts()
+    {
+        using (var sim = NewSimulation())
         {
             var found = new List<int>();
-            var engine = sim!.Engine;
+            var engine = sim.Engine;
             var lastHit = -1000;
             var hits = 0;
             System.Numerics.Vector3? before = null;
@@ -234,7 +234,7 @@ public sealed class ReplayPlayback : IDisposable
                 var hit = obstacles > hits || (v is { } now && before is { } was && (now - was).Length() > ImpactSpeedChange);
                 hits = obstacles;
                 before = v;
-                if (hit && sim.Step - lastHit > (int)(ImpactAfterSeconds / replay.FixedDeltaTime))
+                if (hit && sim.Step - lastHit > (int)(ImpactAfterSeconds / Replay.FixedDeltaTime))
                     found.Add(sim.Step);
                 if (hit)
                     lastHit = sim.Step;
