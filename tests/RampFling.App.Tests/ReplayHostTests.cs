@@ -31,7 +31,8 @@ public sealed class ReplayHostTests : AppTest
             Assert.True(ReplayRequest.Available);
             Assert.True(result!.ReplayButton!.GameObject.ActiveInHierarchy, "the result page shows no replay button");
         }
-        var files = Snapshot();
+        // The SDK stand-ins write their event files on threads of their own: the game's last lines land first.
+        var files = SettledSnapshot();
         var gameAnalytics = InScope(game, () => FirebaseSdk.Analytics);
         var gameAds = InScope(game, () => IronSourceSdk.Current);
         var before = State(game);
@@ -91,6 +92,19 @@ public sealed class ReplayHostTests : AppTest
 
     private static (int Frames, double Time, int Steps, AllPages Page, int Coins) State(GameEngine game) =>
         InScope(game, () => (Time.FrameCount, (double)Time.TimeSinceStart, Time.FixedStepsSinceSceneLoad, UIHandler.Instance!.CurrentActivePage, GlobalVariables.GameCoins));
+
+    private Dictionary<string, string> SettledSnapshot()
+    {
+        var last = Snapshot();
+        for (int quiet = 0, tries = 0; quiet < 3 && tries < 50; tries++)
+        {
+            Thread.Sleep(100);
+            var now = Snapshot();
+            quiet = now.Count == last.Count && !now.Except(last).Any() ? quiet + 1 : 0;
+            last = now;
+        }
+        return last;
+    }
 
     // Every file the game keeps (settings, missions, records, replays, the SDK stand-ins'), by content; the log aside.
     private Dictionary<string, string> Snapshot() =>
