@@ -203,22 +203,42 @@ public sealed class RecordBook
     {
         if (path is null)
             return;
+        var data = Encoding.UTF8.GetBytes(ToJson());
+        if (GameEngine.Current?.Files is { Behind: true } writes)
+        {
+            writes.Replace(path, SafeFile.TempPathFor(path), data, progress: true, e =>
+            {
+                FileWrites.RethrowUnexpected(e);
+                Saved(e);
+            });
+            return;
+        }
         try
         {
-            SafeFile.Replace(path, Encoding.UTF8.GetBytes(ToJson()));
+            SafeFile.Replace(path, data);
+            Saved(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Saved(e);
+        }
+    }
+
+    private void Saved(Exception? error)
+    {
+        if (error is null)
+        {
             if (writeFailing)
             {
                 writeFailing = false;
                 Log.Info($"The records are written to {path} again.");
             }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once: a data dir that takes no writes would otherwise log a line per jump.
-            if (!writeFailing)
-                Log.Error($"The records cannot be written to {path}: {e.Message}");
-            writeFailing = true;
-        }
+        // Said once: a data dir that takes no writes would otherwise log a line per jump.
+        if (!writeFailing)
+            Log.Error($"The records cannot be written to {path}: {error.Message}");
+        writeFailing = true;
     }
 
     private void OnFinished(JumpOutcome outcome)

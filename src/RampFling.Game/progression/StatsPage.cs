@@ -147,6 +147,7 @@ public sealed class StatsPage : Page
         ButtonClickSound();
         if (BestReplayPath() is not { } path)
             return;
+        GameEngine.RequireCurrent().Files.WaitFor(Path.GetDirectoryName(path)!);
         var replay = ReplayStore.Load(path, out var error);
         if (replay is null)
         {
