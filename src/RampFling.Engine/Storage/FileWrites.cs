@@ -21,6 +21,7 @@ public sealed class FileWrites : IDisposable
     private bool stopping;
     private long asked;
     private long done;
+    private int finishedCount;
     private bool behind;
 
     /// <summary>Whether writes go to the writer thread. Default value: false.</summary>
@@ -100,13 +101,15 @@ public sealed class FileWrites : IDisposable
     /// <summary>Hands the main thread the outcomes of the writes done since the last call, in order.</summary>
     public void Deliver()
     {
-        while (true)
+        // Every frame asks; most have nothing to hear, and need not take the lock to know.
+        while (Volatile.Read(ref finishedCount) > 0)
         {
             Job job;
             lock (gate)
             {
                 if (!finished.TryDequeue(out job!))
                     return;
+                finishedCount--;
             }
             job.Outcome(job.Error);
         }
@@ -193,6 +196,7 @@ public sealed class FileWrites : IDisposable
             lock (gate)
             {
                 finished.Enqueue(job);
+                finishedCount++;
                 done = job.Number;
                 Monitor.PulseAll(gate);
             }

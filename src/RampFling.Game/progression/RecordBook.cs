@@ -131,12 +131,14 @@ public sealed class RecordBook
     }
 
     /// <summary>The records as JSON: <c>{"version":1,"levels":[{"level":0,"bestDistance":...},...],"history":[...]}</c>, levels played only, the history oldest first.</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(ToUtf8());
+
+    private byte[] ToUtf8()
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             Write(w);
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return buffer.ToArray();
     }
 
     /// <summary>Writes the records object to <paramref name="w"/>.</summary>
@@ -203,7 +205,7 @@ public sealed class RecordBook
     {
         if (path is null)
             return;
-        var data = Encoding.UTF8.GetBytes(ToJson());
+        var data = ToUtf8();
         if (GameEngine.Current?.Files is { Behind: true } writes)
         {
             writes.Replace(path, SafeFile.TempPathFor(path), data, progress: true, e =>
