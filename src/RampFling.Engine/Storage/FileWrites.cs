@@ -49,8 +49,8 @@ public sealed class FileWrites : IDisposable
     /// <summary>
     /// Runs <paramref name="work"/> (file work only: it may run on the writer thread) and then
     /// <paramref name="outcome"/> on the calling thread with what it threw, or null. <paramref name="key"/> names
-    /// what the work writes (a file or a folder), for <see cref="WaitFor"/>. An outcome that rethrows throws at
-    /// the frame that hears of it.
+    /// what the work writes (a file or a folder), for <see cref="WaitFor"/>. What an outcome throws reaches the
+    /// caller when the write is made at once, and is logged when it is heard at a later frame.
     /// </summary>
     public void Run(string key, Action work, Action<Exception?> outcome)
     {
@@ -63,7 +63,7 @@ public sealed class FileWrites : IDisposable
         }
         lock (gate)
         {
-            var job = new Job(++asked, work, outcome);
+            var job = new Job(++asked, key, work, outcome);
             lastByKey[key] = job.Number;
             queued.Enqueue(job);
             if (thread is null)
@@ -111,7 +111,16 @@ public sealed class FileWrites : IDisposable
                     return;
                 finishedCount--;
             }
-            job.Outcome(job.Error);
+            // Heard at the frame's start, outside any behaviour: what an outcome throws (a fault other than a
+            // file error) is logged, as a behaviour's would be, and the frame goes on.
+            try
+            {
+                job.Outcome(job.Error);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Writing {job.Key} failed: {e}");
+            }
         }
     }
 
@@ -223,9 +232,11 @@ public sealed class FileWrites : IDisposable
             ExceptionDispatchInfo.Throw(e);
     }
 
-    private sealed class Job(long number, Action work, Action<Exception?> outcome)
+    private sealed class Job(long number, string key, Action work, Action<Exception?> outcome)
     {
         public long Number { get; } = number;
+
+        public string Key { get; } = key;
 
         public Action Work { get; } = work;
 

@@ -75,6 +75,20 @@ public sealed class FileWritesTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_other_than_a_file_error_heard_behind_is_logged_and_the_frame_goes_on()
+    {
+        using var engine = NewEngine(behind: true);
+        var later = false;
+        engine.Files.Run("bad", () => throw new InvalidOperationException("broken encoder"), FileWrites.RethrowUnexpected);
+        engine.Files.Run("good", () => { }, _ => later = true);
+        engine.Files.WaitFor("good");
+
+        Assert.Contains("broken encoder", Assert.Single(log.Errors));
+        Assert.True(later, "the outcome after the failing one was not heard");
+        engine.Frame(1f / 60f);
+    }
+
+    [Fact]
     public void The_engines_end_writes_what_is_still_queued()
     {
         var engine = NewEngine(behind: true);
