@@ -74,6 +74,8 @@ internal static class RampFlingApp
         var seed = options.Seed ?? Random.Shared.Next();
         using var sdks = Composition.InstallSdks(options, dataDir);
         using var engine = Composition.CreateEngine(options, dataDir, seed);
+        // The progress files are written on a thread of their own, in order; the engine's end waits for them.
+        engine.Files.Behind = true;
         ReplayRecorder.Install(engine, dataDir);
         RecordBook.Install(engine, dataDir);
         // Every finished jump is reported, whether the bot or a person in the window played it.

@@ -93,6 +93,21 @@ internal sealed class CoroutineRunner(GameEngine engine)
         }
     }
 
+    /// <summary>Stops every coroutine whose owner has been destroyed (the end of a scene's teardown).</summary>
+    public void StopDestroyedOwners()
+    {
+        foreach (var co in running)
+        {
+            if (co.Owner.IsDestroyed)
+                Stop(co);
+        }
+        foreach (var co in added)
+        {
+            if (co.Owner.IsDestroyed)
+                Stop(co);
+        }
+    }
+
     /// <summary>Deactivating an object stops its coroutines; disabling only the behaviour does not.</summary>
     public void StopAllOnDeactivate(Behaviour owner)
     {

@@ -42,6 +42,20 @@ internal sealed class DelayedCalls(GameEngine engine)
         entries.RemoveRange(kept, entries.Count - kept);
     }
 
+    /// <summary>Drops every call whose owner has been destroyed (the end of a scene's teardown).</summary>
+    public void CancelDestroyedOwners()
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Owner.IsDestroyed)
+                continue;
+            entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
+
     public bool IsScheduled(Behaviour owner, string methodName)
     {
         foreach (var e in entries)

@@ -46,6 +46,7 @@ public sealed class GameEngine : IDisposable
         if (Options.DataDir is not null && Options.LogToFile)
             LogFile = Log.OpenFile(Options.DataDir);
         Settings = Options.DataDir is null ? SettingsStore.InMemory() : SettingsStore.Open(Path.Combine(Options.DataDir, "settings.json"));
+        Settings.Writes = Files;
         Resources = new ResourceStore(Options.ResourcesDir);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -98,6 +99,9 @@ public sealed class GameEngine : IDisposable
     public event Action? RendererChanged;
 
     public SettingsStore Settings { get; }
+
+    /// <summary>Where the progress files are written: at once, or on a writer thread when <see cref="FileWrites.Behind"/>.</summary>
+    public FileWrites Files { get; } = new();
 
     public ResourceStore Resources { get; }
 
@@ -152,6 +156,7 @@ public sealed class GameEngine : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         using var scope = Enter();
         Time.BeginFrame(deltaSeconds);
+        Files.Deliver();
         Input.Update();
 
         // Behaviours enabled since the last frame start before their first FixedUpdate too.
@@ -262,6 +267,7 @@ public sealed class GameEngine : IDisposable
             Audio.Dispose();
             Physics.Dispose();
             Settings.Dispose();
+            Files.Dispose();
         }
         LogFile?.Dispose();
         LogFile = null;

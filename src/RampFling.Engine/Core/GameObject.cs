@@ -320,8 +320,26 @@ public sealed class GameObject
     {
         if (IsDestroyed)
             return;
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.DestroyNow(false);
+        // Callbacks may change the children, so the list is walked as it was; the copy is rented, as a scene's
+        // teardown walks a thousand objects.
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count > 0)
+        {
+            var kids = ArrayPool<Transform>.Shared.Rent(count);
+            for (var i = 0; i < count; i++)
+                kids[i] = children[i];
+            try
+            {
+                for (var i = 0; i < count; i++)
+                    kids[i].GameObject.DestroyNow(false);
+            }
+            finally
+            {
+                Array.Clear(kids, 0, count);
+                ArrayPool<Transform>.Shared.Return(kids);
+            }
+        }
         for (var i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is Behaviour b && !b.IsDestroyed)

@@ -13,6 +13,7 @@ internal sealed class Lifecycle(GameEngine engine)
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<(GameObject Obj, float Due)> delayedDestroys = [];
     private int deferDepth;
+    private int teardownDepth;
 
     public BehaviourList Updates { get; } = new(0);
 
@@ -114,14 +115,42 @@ internal sealed class Lifecycle(GameEngine engine)
             Leave(b);
             Guard(b, static x => x.OnDisable(), "OnDisable");
         }
-        engine.Coroutines.StopAll(b);
-        engine.Invokes.Cancel(b, null);
+        // A scene torn down whole drops its behaviours' routines in one pass at the end instead.
+        if (teardownDepth == 0)
+        {
+            engine.Coroutines.StopAll(b);
+            engine.Invokes.Cancel(b, null);
+        }
         if (b.Awoken)
             Guard(b, static x => x.OnDestroy(), "OnDestroy");
         b.IsDestroyed = true;
     }
 
-    public void OnObjectDestroyed(GameObject obj) => engine.Tweens.KillOwner(obj);
+    public void OnObjectDestroyed(GameObject obj)
+    {
+        if (teardownDepth == 0)
+            engine.Tweens.KillOwner(obj);
+    }
+
+    /// <summary>
+    /// While it lasts, destroyed behaviours and objects keep their coroutines, delayed calls and tweens; at its
+    /// end those of every destroyed owner go in one pass each. Nothing runs them in between, so a scene's
+    /// thousand objects cost one walk of each list rather than a thousand.
+    /// </summary>
+    public TeardownScope Teardown()
+    {
+        teardownDepth++;
+        return new TeardownScope(this);
+    }
+
+    private void EndTeardown()
+    {
+        if (--teardownDepth > 0)
+            return;
+        engine.Coroutines.StopDestroyedOwners();
+        engine.Invokes.CancelDestroyedOwners();
+        engine.Tweens.KillDestroyedOwners();
+    }
 
     public void QueueDestroy(GameObject obj)
     {
@@ -230,5 +259,10 @@ internal sealed class Lifecycle(GameEngine engine)
     public readonly struct DeferScope(Lifecycle owner) : IDisposable
     {
         public void Dispose() => owner.EndDefer();
+    }
+
+    public readonly struct TeardownScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.EndTeardown();
     }
 }

@@ -36,8 +36,14 @@ public sealed class Scene
 
     internal void DestroyAll()
     {
-        foreach (var root in roots.ToArray())
-            root.DestroyNow(false);
+        if (roots.Count > 0)
+        {
+            using (roots[0].Engine.Lifecycle.Teardown())
+            {
+                foreach (var root in roots.ToArray())
+                    root.DestroyNow(false);
+            }
+        }
         roots.Clear();
         IsLoaded = false;
     }

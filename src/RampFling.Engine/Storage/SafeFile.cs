@@ -130,6 +130,9 @@ public static class SafeFile
         _ => e.Message,
     };
 
+    /// <summary>Counts a failed write of progress made elsewhere (a write made behind, heard of later).</summary>
+    internal static void CountFailure(Exception e) => Failed(e);
+
     private static void Failed(Exception e)
     {
         var f = Counted.Value ??= new Failures();

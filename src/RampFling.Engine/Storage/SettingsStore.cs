@@ -16,8 +16,9 @@ public enum SettingKind
 
 /// <summary>
 /// The key-value settings store: int, float and string values by key; a key holds one type at a time.
-/// Every change is written at once, the whole file replaced through <see cref="SafeFile"/>, so a crash
-/// leaves the old file or the new one and never half of one.
+/// Every change is written when it is made (at once, or queued in order on the engine's <see cref="FileWrites"/>),
+/// the whole file replaced through <see cref="SafeFile"/>, so a crash leaves the old file or the new one and
+/// never half of one.
 /// A file that cannot be read is moved aside, never overwritten. Used from the main thread.
 /// </summary>
 public sealed partial class SettingsStore : IDisposable
@@ -37,6 +38,7 @@ public sealed partial class SettingsStore : IDisposable
     private bool unsaved;
     private bool writeFailing;
     private int batchDepth;
+    private long writesAsked;
 
     // Set when the file could be neither read nor moved aside: writing would destroy it.
     private bool writesBlocked;
@@ -59,6 +61,9 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>True while changes exist that could not be written yet.</summary>
     public bool HasUnsavedChanges => unsaved;
+
+    /// <summary>Where the writes go; none set, each is made at once.</summary>
+    internal FileWrites? Writes { get; set; }
 
     /// <summary>Every key, in ordinal order.</summary>
     public IReadOnlyList<string> Keys => keys;
@@ -178,23 +183,50 @@ public sealed partial class SettingsStore : IDisposable
         if (writesBlocked || batchDepth > 0)
             return;
         var bytes = Serialize();
-        try
+        if (Writes is not { Behind: true } writes)
         {
-            SafeFile.Replace(FilePath, tempPath!, bytes);
-            unsaved = false;
+            Exception? error = null;
+            try
+            {
+                SafeFile.Replace(FilePath, tempPath!, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e;
+            }
+            Written(error, latest: true);
+            return;
+        }
+        // Counted as saved once asked for, so an unchanged value sets off no second write; a failure heard
+        // later marks the changes unsaved again, unless a later write is on its way.
+        unsaved = false;
+        var number = ++writesAsked;
+        writes.Replace(FilePath, tempPath!, bytes.ToArray(), progress: true, e =>
+        {
+            FileWrites.RethrowUnexpected(e);
+            Written(e, number == writesAsked);
+        });
+    }
+
+    private void Written(Exception? error, bool latest)
+    {
+        if (error is null)
+        {
+            if (latest)
+                unsaved = false;
             if (writeFailing)
             {
                 writeFailing = false;
                 Log.Info($"Settings are written to {FilePath} again.");
             }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (latest)
+            unsaved = true;
+        if (!writeFailing)
         {
-            if (!writeFailing)
-            {
-                writeFailing = true;
-                Log.Error($"Cannot write the settings to {FilePath} ({e.Message}); the game goes on and keeps changes in memory until a write succeeds.");
-            }
+            writeFailing = true;
+            Log.Error($"Cannot write the settings to {FilePath} ({error.Message}); the game goes on and keeps changes in memory until a write succeeds.");
         }
     }
 

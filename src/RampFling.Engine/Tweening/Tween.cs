@@ -98,6 +98,21 @@ internal sealed class TweenRunner(GameEngine engine)
         }
     }
 
+    /// <summary>Kills every tween whose owner has been destroyed (the end of a scene's teardown).</summary>
+    public void KillDestroyedOwners()
+    {
+        foreach (var t in running)
+        {
+            if (t.Owner.IsDestroyed)
+                t.Kill();
+        }
+        foreach (var t in added)
+        {
+            if (t.Owner.IsDestroyed)
+                t.Kill();
+        }
+    }
+
     /// <summary>A scene's tweens die with it; their owners are gone, so they are dropped on the next advance.</summary>
     public void KillScene(Scene scene)
     {

@@ -1,4 +1,5 @@
 using RampFling.Engine;
+using RampFling.Engine.Storage;
 using RampFling.Engine.UI;
 
 /// <summary>
@@ -184,32 +185,60 @@ public sealed partial class DailyMissionHandler : Behaviour
     {
         if (list.Count == 0 || filePath is null || saveBlocked)
             return;
+        var path = filePath;
+        if (GameEngine.RequireCurrent().Files is { Behind: true } writes)
+        {
+            MissionFile.Save(path, list, writes, e =>
+            {
+                FileWrites.RethrowUnexpected(e);
+                Saved(path, e);
+            });
+            return;
+        }
         try
         {
-            MissionFile.Save(filePath, list);
-            if (string.Equals(FailingPath, filePath, StringComparison.Ordinal))
-            {
-                FailingPath = null;
-                Log.Info($"The missions are saved to {filePath} again.");
-            }
+            MissionFile.Save(path, list);
+            Saved(path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (string.Equals(FailingPath, filePath, StringComparison.Ordinal))
-                return;
-            FailingPath = filePath;
-            Log.Error($"The missions cannot be saved to {filePath}: {e.Message}. The game goes on and saves again at the next change.");
+            Saved(path, e);
         }
     }
 
+    private static void Saved(string path, Exception? error)
+    {
+        if (error is null)
+        {
+            if (string.Equals(FailingPath, path, StringComparison.Ordinal))
+            {
+                FailingPath = null;
+                Log.Info($"The missions are saved to {path} again.");
+            }
+            return;
+        }
+        if (string.Equals(FailingPath, path, StringComparison.Ordinal))
+            return;
+        FailingPath = path;
+        Log.Error($"The missions cannot be saved to {path}: {error.Message}. The game goes on and saves again at the next change.");
+    }
+
     /// <summary>Whether the mission file exists; never, when the game keeps no files.</summary>
-    public bool fileExist() => filePath is not null && File.Exists(filePath);
+    public bool fileExist()
+    {
+        if (filePath is null)
+            return false;
+        // A save still on its way is the file as far as this scene knows.
+        GameEngine.RequireCurrent().Files.WaitFor(filePath);
+        return File.Exists(filePath);
+    }
 
     /// <summary>The missions in the file. A file that cannot be read is moved aside and yields an empty list.</summary>
     public List<DailyMission> GetDailyMissions()
     {
         if (filePath is null)
             return [];
+        GameEngine.RequireCurrent().Files.WaitFor(filePath);
         var load = MissionFile.Load(filePath);
         if (load.State == MissionFileState.Unusable)
             saveBlocked = true;

@@ -67,6 +67,25 @@ public static partial class MissionFile
     }
 
     /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="missions"/> as they are now, through
+    /// <paramref name="writes"/>; <paramref name="outcome"/> hears what the write threw, or null.
+    /// </summary>
+    public static void Save(string path, List<DailyMission> missions, FileWrites writes, Action<Exception?> outcome)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        byte[] data;
+        string temp;
+        lock (SaveGate)
+        {
+            data = EncodeToBuffer(missions, AssemblyName).ToArray();
+            temp = TempPathFor(path);
+        }
+        // Known now, as written: a load waits for the write and then finds these bytes, or older ones if it failed.
+        Remember(data, missions);
+        writes.Replace(path, temp, data, progress: true, outcome);
+    }
+
+    /// <summary>
     /// Reads the missions at <paramref name="path"/>. A file that cannot be read is moved aside with one
     /// error line and never overwritten.
     /// </summary>

@@ -131,12 +131,14 @@ public sealed class RecordBook
     }
 
     /// <summary>The records as JSON: <c>{"version":1,"levels":[{"level":0,"bestDistance":...},...],"history":[...]}</c>, levels played only, the history oldest first.</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(ToUtf8());
+
+    private byte[] ToUtf8()
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             Write(w);
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return buffer.ToArray();
     }
 
     /// <summary>Writes the records object to <paramref name="w"/>.</summary>
@@ -203,22 +205,42 @@ public sealed class RecordBook
     {
         if (path is null)
             return;
+        var data = ToUtf8();
+        if (GameEngine.Current?.Files is { Behind: true } writes)
+        {
+            writes.Replace(path, SafeFile.TempPathFor(path), data, progress: true, e =>
+            {
+                FileWrites.RethrowUnexpected(e);
+                Saved(e);
+            });
+            return;
+        }
         try
         {
-            SafeFile.Replace(path, Encoding.UTF8.GetBytes(ToJson()));
+            SafeFile.Replace(path, data);
+            Saved(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Saved(e);
+        }
+    }
+
+    private void Saved(Exception? error)
+    {
+        if (error is null)
+        {
             if (writeFailing)
             {
                 writeFailing = false;
                 Log.Info($"The records are written to {path} again.");
             }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once: a data dir that takes no writes would otherwise log a line per jump.
-            if (!writeFailing)
-                Log.Error($"The records cannot be written to {path}: {e.Message}");
-            writeFailing = true;
-        }
+        // Said once: a data dir that takes no writes would otherwise log a line per jump.
+        if (!writeFailing)
+            Log.Error($"The records cannot be written to {path}: {error.Message}");
+        writeFailing = true;
     }
 
     private void OnFinished(JumpOutcome outcome)

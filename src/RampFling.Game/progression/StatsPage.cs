@@ -147,6 +147,8 @@ public sealed class StatsPage : Page
         ButtonClickSound();
         if (BestReplayPath() is not { } path)
             return;
+        // The last jump's replay may still be on its way to the folder.
+        GameEngine.RequireCurrent().Files.WaitAll();
         var replay = ReplayStore.Load(path, out var error);
         if (replay is null)
         {

@@ -89,6 +89,8 @@ public sealed class BestGhost : Behaviour
         if (Kept.Value is not { } kept || kept.Level != level)
         {
             Kept.Value?.Cancel.Cancel();
+            // The last jump's replay may still be on its way to the folder.
+            GameEngine.RequireCurrent().Files.WaitFor(store.Folder);
             var record = RecordBook.Current?[level];
             kept = Preparation.Start(level, store.BestPath(level), record is { Jumps: > 0 } r ? r.BestDistance : float.NegativeInfinity);
             Kept.Value = kept;

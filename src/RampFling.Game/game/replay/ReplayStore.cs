@@ -171,21 +171,30 @@ public sealed class ReplayRecorder
         using var scope = engine.Enter();
         if (Capture(outcome) is not { } replay)
             return;
-        try
+        string? path = null;
+        // The folder is listed, read and written as one piece of work, in its turn among the engine's writes.
+        engine.Files.Run(store.Folder, () => path = store.Save(replay), e =>
         {
-            LastPath = store.Save(replay);
+            FileWrites.RethrowUnexpected(e);
+            Saved(path, e);
+        });
+    }
+
+    private void Saved(string? path, Exception? error)
+    {
+        if (error is null)
+        {
+            LastPath = path;
             if (writeFailing)
             {
                 writeFailing = false;
                 Log.Info($"The jumps' replays are written to {store.Folder} again.");
             }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once: a data dir that takes no writes would otherwise log a line per jump.
-            if (!writeFailing)
-                Log.Error($"The jump's replay cannot be written to {store.Folder}: {e.Message}");
-            writeFailing = true;
-        }
+        // Said once: a data dir that takes no writes would otherwise log a line per jump.
+        if (!writeFailing)
+            Log.Error($"The jump's replay cannot be written to {store.Folder}: {error.Message}");
+        writeFailing = true;
     }
 }
