@@ -129,10 +129,11 @@ public sealed class CharacterController : Behaviour
         }
     }
 
+    // The jump is judged: a world still under the thresholds need not wait before it sleeps.
     private static void Settle(Rigidbody body)
     {
         body.SleepThreshold = (0.5f, 6f);
-        body.SleepDelay = 0.1f;
+        body.SleepDelay = 0f;
     }
 
     public void PlayBodyFallSound()
