@@ -1,5 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace RampFling.Engine.Physics;
@@ -22,6 +25,29 @@ public sealed partial class PhysicsWorld
     private Rigidbody? rayIgnore;
     private bool rayHitsTriggers;
 
+    /// <summary>Beyond a shape's bounds a ray's float hit never lands by more than this; it also covers the
+    /// second ray a millimetre aside.</summary>
+    private const float RaySlack = 0.05f;
+
+    /// <summary>How far round a ray the near shapes are gathered, so the next casts nearby reuse them.</summary>
+    private const float RayRegionMargin = 3f;
+
+    /// <summary>Longer rays are left to Jitter's tree walk: the shapes round them are no longer few.</summary>
+    private const float NearRayReach = 20f;
+
+    // The static shapes round the last rays, kept until a static body enters, leaves or moves.
+    private readonly List<NearShape> rayStatics = new(256);
+    private JBoundingBox staticRegion;
+    private int staticRegionAt = -1;
+    private int staticChanges;
+
+    // The bodies' shapes round the last rays, kept until anything in the world moves (a step, a sync, a rebuild).
+    private readonly List<NearShape> rayMovers = new(64);
+    private JBoundingBox moverRegion;
+    private int moverRegionAt = -1;
+
+    private readonly record struct NearShape(RigidBodyShape Shape, JBoundingBox Bounds);
+
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>, as the world stood after the last
     /// step. Only colliders whose object's layer is in <paramref name="layerMask"/> (bit 1 &lt;&lt; Layer) count;
@@ -38,13 +64,14 @@ public sealed partial class PhysicsWorld
         rayIgnore = ignore;
         rayHitsTriggers = hitTriggers;
         var reach = Math.Min(maxDistance, 1e7f);
-        var found = native.DynamicTree.RayCast(origin, dir, reach, rayPre, null, out var proxy, out var normal, out var lambda);
-        if (!found)
+        var found = CastRay(origin, dir, reach, out var proxy, out var normal, out var lambda, out var nothingNear);
+        // Nothing near the first ray is nothing near the second either.
+        if (!found && !nothingNear)
         {
             // A ray exactly along an edge shared by two mesh triangles slips between them (a wheel straight
             // over a quad's diagonal falls through the road); a second ray a millimetre aside finds the surface.
             var aside = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * 1e-3f;
-            found = native.DynamicTree.RayCast(origin + aside, dir, reach, rayPre, null, out proxy, out normal, out lambda);
+            found = CastRay(origin + aside, dir, reach, out proxy, out normal, out lambda, out _);
         }
         rayIgnore = null;
         if (!found || proxy is not IColliderShape owned)
@@ -66,5 +93,154 @@ public sealed partial class PhysicsWorld
         if (rayIgnore is not null && c.Body == rayIgnore)
             return false;
         return (rayLayerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+    }
+
+    /// <summary>Off, every ray walks Jitter's whole tree: the answer the near casts give, for comparing them.</summary>
+    internal bool NearCasts { get; set; } = true;
+
+    /// <summary>Jitter's own answer to a ray, walking its whole tree: what <see cref="CastRay"/> must equal.</summary>
+    internal bool NativeRayCast(JVector origin, JVector dir, float reach, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+        => native.DynamicTree.RayCast(origin, dir, reach, rayPre, null, out proxy, out normal, out lambda);
+
+    /// <summary>
+    /// The same answer as Jitter's tree walk, from the few shapes near the ray: the static ones round it, kept
+    /// from step to step, and the bodies' ones, kept through the casts of one step. Where these cannot prove
+    /// Jitter's answer (two hits at the same distance, or its walk would not reach the nearest), the walk answers.
+    /// <paramref name="nothingNear"/>: no shape the filter lets through comes within <see cref="RaySlack"/> of the ray.
+    /// </summary>
+    private bool CastRay(JVector origin, JVector dir, float reach, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda, out bool nothingNear)
+    {
+        if (NearCasts && TryCastNear(origin, dir, reach, out var found, out proxy, out normal, out lambda, out nothingNear))
+            return found;
+        nothingNear = false;
+        return NativeRayCast(origin, dir, reach, out proxy, out normal, out lambda);
+    }
+
+    private bool TryCastNear(in JVector origin, in JVector dir, float reach, out bool found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda, out bool nothingNear)
+    {
+        found = false;
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = 0;
+        nothingNear = false;
+        var tree = native.DynamicTree;
+        var root = tree.Root;
+        if (root < 0)
+        {
+            nothingNear = true;
+            return true;
+        }
+        var nodes = tree.Nodes;
+        // A lone leaf at the root is tested without a box check: leave that to Jitter.
+        if (nodes[root].IsLeaf || !(reach <= NearRayReach))
+            return false;
+
+        var end = origin + dir * reach;
+        var slack = new JVector(RaySlack);
+        var segment = new JBoundingBox(JVector.Min(origin, end) - slack, JVector.Max(origin, end) + slack);
+        if (staticRegionAt != staticChanges || !JBoundingBox.Contains(staticRegion, segment))
+            GatherStatics(segment);
+        if (moverRegionAt != contactInputs || !JBoundingBox.Contains(moverRegion, segment))
+            GatherMovers(segment);
+
+        var near = new NearestHit(reach);
+        for (var i = 0; i < rayStatics.Count; i++)
+            TestNear(rayStatics[i], segment, nodes, origin, dir, ref near);
+        for (var i = 0; i < rayMovers.Count; i++)
+            TestNear(rayMovers[i], segment, nodes, origin, dir, ref near);
+        nothingNear = near.Near == 0;
+        if (near.Shape is null)
+            return true;
+        // Jitter tests a shape only if the ray enters its box, and every box above it, no later than the nearest
+        // hit so far, which is never nearer than this one. The boxes above hold this one, and the float entry
+        // test can only enter a bigger box sooner, so this box decides.
+        if (near.Tied || near.Enter > near.Lambda)
+            return false;
+        found = true;
+        proxy = near.Shape;
+        normal = near.Normal;
+        lambda = near.Lambda;
+        return true;
+    }
+
+    /// <summary>A shape Jitter's walk could test (the filter passed, its own box entered within reach), and its hit.
+    /// A shape's hits lie in its bounds: one whose bounds stay clear of the ray has none to give.</summary>
+    private void TestNear(in NearShape candidate, in JBoundingBox segment, ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector dir, ref NearestHit near)
+    {
+        if (JBoundingBox.Disjoint(candidate.Bounds, segment))
+            return;
+        var shape = candidate.Shape;
+        if (!RayPreFilter(shape))
+            return;
+        near.Near++;
+        var ptr = ((IDynamicTreeProxy)shape).NodePtr;
+        if (ptr < 0 || !nodes[ptr].ExpandedBox.RayIntersect(origin, dir, out var enter) || enter > near.Reach)
+            return;
+        if (!shape.RayCast(origin, dir, out var n, out var l))
+            return;
+        if (l < near.Lambda)
+        {
+            near.Shape = shape;
+            near.Lambda = l;
+            near.Normal = n;
+            near.Enter = enter;
+            near.Tied = false;
+        }
+        else if (l == near.Lambda && near.Shape is not null)
+        {
+            near.Tied = true;
+        }
+    }
+
+    private void GatherStatics(in JBoundingBox segment)
+    {
+        var margin = new JVector(RayRegionMargin);
+        staticRegion = new JBoundingBox(segment.Min - margin, segment.Max + margin);
+        staticRegionAt = staticChanges;
+        rayStatics.Clear();
+        var sink = new StaticSink(rayStatics);
+        native.DynamicTree.Query(ref sink, staticRegion);
+    }
+
+    // Shapes of bodies are in the tree exactly while their body is in the world.
+    private void GatherMovers(in JBoundingBox segment)
+    {
+        var margin = new JVector(RayRegionMargin);
+        moverRegion = new JBoundingBox(segment.Min - margin, segment.Max + margin);
+        moverRegionAt = contactInputs;
+        rayMovers.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Native is not { } nb)
+                continue;
+            var shapes = nb.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var bounds = shape.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(bounds, moverRegion))
+                    rayMovers.Add(new NearShape(shape, bounds));
+            }
+        }
+    }
+
+    private struct NearestHit(float reach)
+    {
+        public readonly float Reach = reach;
+        public RigidBodyShape? Shape;
+        public float Lambda = reach;
+        public JVector Normal;
+        public float Enter;
+        public int Near;
+        public bool Tied;
+    }
+
+    private readonly struct StaticSink(List<NearShape> found) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape { RigidBody.MotionType: MotionType.Static } shape)
+                found.Add(new NearShape(shape, shape.WorldBoundingBox));
+        }
     }
 }

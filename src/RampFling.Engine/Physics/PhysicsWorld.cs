@@ -265,7 +265,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var parkedNow = TryPark(c);
         ForgetShapes(c);
         if (!parkedNow && c.StaticBody is { } sb)
+        {
             native.Remove(sb);
+            staticChanges++;
+        }
         c.StaticBody = null;
         staticColliders.Remove(c);
     }
@@ -281,7 +284,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         ForgetShapes(c);
         if (c.StaticBody is { } sb)
+        {
             native.Remove(sb);
+            staticChanges++;
+        }
         c.StaticBody = null;
         BuildStatic(c);
     }
@@ -291,6 +297,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (TryReclaim(c))
             return;
         var t = c.Transform;
+        staticChanges++;
         var sb = native.CreateRigidBody();
         sb.Tag = c;
         sb.Position = t.Position;
@@ -496,6 +503,7 @@ public sealed partial class PhysicsWorld : IDisposable
             sb.Orientation = t.Rotation;
             c.SyncedVersion = t.ChangeVersion;
             contactInputs++;
+            staticChanges++;
         }
     }
 
