@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -46,7 +47,50 @@ public sealed partial class PhysicsWorld
     private JBoundingBox moverRegion;
     private int moverRegionAt = -1;
 
-    private readonly record struct NearShape(RigidBodyShape Shape, JBoundingBox Bounds);
+    /// <summary>A shape near the rays, its bounds when gathered; a static triangle also keeps its corners and plane.</summary>
+    private readonly struct NearShape
+    {
+        public readonly RigidBodyShape Shape;
+        public readonly JBoundingBox Bounds;
+        public readonly bool Triangle;
+        public readonly JVector A, B, C, Normal;
+
+        public NearShape(RigidBodyShape shape, JBoundingBox bounds)
+        {
+            Shape = shape;
+            Bounds = bounds;
+            if (shape is not TriangleShape tri)
+                return;
+            tri.GetWorldVertices(out A, out B, out C);
+            var n = JVector.Cross(B - A, C - A);
+            var length = n.Length();
+            if (!(length > 1e-9f))
+                return;
+            Normal = n * (1f / length);
+            Triangle = true;
+        }
+
+        /// <summary>The segment stays more than <see cref="RaySlack"/> clear of the triangle: on one side of its
+        /// plane, or crossing the plane outside an edge. A glancing segment is never ruled out.</summary>
+        public bool Clears(in JVector from, in JVector to)
+        {
+            var d0 = JVector.Dot(Normal, from - A);
+            var d1 = JVector.Dot(Normal, to - A);
+            if ((d0 > RaySlack && d1 > RaySlack) || (d0 < -RaySlack && d1 < -RaySlack))
+                return true;
+            var along = to - from;
+            if (!(MathF.Abs(d0 - d1) >= 0.1f * along.Length()))
+                return false;
+            var p = from + along * (d0 / (d0 - d1));
+            return Outside(A, B, p) || Outside(B, C, p) || Outside(C, A, p);
+        }
+
+        private bool Outside(in JVector a, in JVector b, in JVector p)
+        {
+            var edge = b - a;
+            return JVector.Dot(JVector.Cross(edge, p - a), Normal) < -RaySlack * edge.Length();
+        }
+    }
 
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>, as the world stood after the last
@@ -143,11 +187,11 @@ public sealed partial class PhysicsWorld
         if (moverRegionAt != contactInputs || !JBoundingBox.Contains(moverRegion, segment))
             GatherMovers(segment);
 
-        var near = new NearestHit(reach);
-        for (var i = 0; i < rayStatics.Count; i++)
-            TestNear(rayStatics[i], segment, nodes, origin, dir, ref near);
-        for (var i = 0; i < rayMovers.Count; i++)
-            TestNear(rayMovers[i], segment, nodes, origin, dir, ref near);
+        var near = new NearestHit(reach, end);
+        foreach (ref readonly var candidate in CollectionsMarshal.AsSpan(rayStatics))
+            TestNear(candidate, segment, nodes, origin, dir, ref near);
+        foreach (ref readonly var candidate in CollectionsMarshal.AsSpan(rayMovers))
+            TestNear(candidate, segment, nodes, origin, dir, ref near);
         nothingNear = near.Near == 0;
         if (near.Shape is null)
             return true;
@@ -167,7 +211,7 @@ public sealed partial class PhysicsWorld
     /// A shape's hits lie in its bounds: one whose bounds stay clear of the ray has none to give.</summary>
     private void TestNear(in NearShape candidate, in JBoundingBox segment, ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector dir, ref NearestHit near)
     {
-        if (JBoundingBox.Disjoint(candidate.Bounds, segment))
+        if (JBoundingBox.Disjoint(candidate.Bounds, segment) || (candidate.Triangle && candidate.Clears(origin, near.End)))
             return;
         var shape = candidate.Shape;
         if (!RayPreFilter(shape))
@@ -224,9 +268,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private struct NearestHit(float reach)
+    private struct NearestHit(float reach, JVector end)
     {
         public readonly float Reach = reach;
+        public readonly JVector End = end;
         public RigidBodyShape? Shape;
         public float Lambda = reach;
         public JVector Normal;
