@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld
     /// A shape's hits lie in its bounds: one whose bounds stay clear of the ray has none to give.</summary>
     private void TestNear(in NearShape candidate, in JBoundingBox segment, ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector dir, ref NearestHit near)
     {
-        if (JBoundingBox.Disjoint(candidate.Bounds, segment) || (candidate.Triangle && candidate.Clears(origin, near.End)))
+        if (Apart(candidate.Bounds, segment) || (candidate.Triangle && candidate.Clears(origin, near.End)))
             return;
         var shape = candidate.Shape;
         if (!RayPreFilter(shape))
@@ -235,6 +236,11 @@ public sealed partial class PhysicsWorld
             near.Tied = true;
         }
     }
+
+    /// <summary>Jitter's <see cref="JBoundingBox.Disjoint(in JBoundingBox, in JBoundingBox)"/>, inlined: it runs for every candidate of every ray.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     private void GatherStatics(in JBoundingBox segment)
     {
@@ -262,7 +268,7 @@ public sealed partial class PhysicsWorld
             {
                 var shape = shapes[s];
                 var bounds = shape.WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(bounds, moverRegion))
+                if (!Apart(bounds, moverRegion))
                     rayMovers.Add(new NearShape(shape, bounds));
             }
         }
