@@ -15,6 +15,10 @@ public sealed class EngineLocal<T>
     private readonly T initial;
     private readonly AsyncLocal<StrongBox<T>?> flow = new();
 
+    // The slot of the engine read last: nearly every read comes from the same engine. One reference, so a
+    // read on another thread sees an engine with its own slot, never one with another's.
+    private EngineSlot<T>? last;
+
     /// <param name="initial">The value each engine and flow starts with. Default value: <c>default(T)</c>.</param>
     public EngineLocal(T initial = default!)
     {
@@ -24,14 +28,24 @@ public sealed class EngineLocal<T>
 
     public T Value
     {
-        get => GameEngine.Current is { } engine ? engine.Locals.Get(slot, this).Value! : StartValue;
+        get => GameEngine.Current is { } engine ? SlotOf(engine).Value! : StartValue;
         set
         {
             if (GameEngine.Current is { } engine)
-                engine.Locals.Get(slot, this).Value = value;
+                SlotOf(engine).Value = value;
             else
                 (flow.Value ??= new StrongBox<T>(initial)).Value = value;
         }
+    }
+
+    private EngineSlot<T> SlotOf(GameEngine engine)
+    {
+        var known = last;
+        if (known is not null && ReferenceEquals(known.Engine, engine))
+            return known;
+        known = engine.Locals.Get(slot, this, engine);
+        last = known;
+        return known;
     }
 
     internal T StartValue => flow.Value is { } box ? box.Value! : initial;
@@ -46,14 +60,20 @@ internal sealed class EngineLocals
 
     public static int NewSlot() => Interlocked.Increment(ref count) - 1;
 
-    public StrongBox<T> Get<T>(int slot, EngineLocal<T> owner)
+    public EngineSlot<T> Get<T>(int slot, EngineLocal<T> owner, GameEngine engine)
     {
         if (slot >= slots.Length)
             Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
-        if (slots[slot] is StrongBox<T> box)
+        if (slots[slot] is EngineSlot<T> box)
             return box;
-        box = new StrongBox<T>(owner.StartValue);
+        box = new EngineSlot<T>(engine, owner.StartValue);
         slots[slot] = box;
         return box;
     }
+}
+
+/// <summary>One engine's value of one <see cref="EngineLocal{T}"/>.</summary>
+internal sealed class EngineSlot<T>(GameEngine engine, T value) : StrongBox<T>(value)
+{
+    public GameEngine Engine { get; } = engine;
 }

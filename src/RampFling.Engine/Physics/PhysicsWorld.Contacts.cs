@@ -13,6 +13,15 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> ended = [];
     private readonly Stack<ContactPair> pairPool = [];
 
+    /// <summary>Off, a step with awake bodies always scans every contact: what the reuse must equal, for comparing.</summary>
+    internal bool ReuseSleepingContacts { get; set; } = true;
+
+    // What the last contact scan saw, to tell whether the next would find anything new.
+    private int scannedInputs = -1;
+    private bool scannedAsleep;
+    private int scannedHeld = -1;
+    private int scannedEdits;
+
     private enum EventKind
     {
         Enter,
@@ -115,17 +124,26 @@ public sealed partial class PhysicsWorld
     private void ScanContacts()
     {
         var step = StepCount;
-        if (contactInputs == scannedInputs)
+        var data = native.RawData;
+        var held = data.Contacts.Length;
+        var asleep = data.ActiveContacts.Length == 0;
+        var edits = contactInputs - unfeltInputs;
+        // Nothing moved and no contact came or went; or every contact sleeps, as at the last scan, and none came,
+        // went or was moved by hand since: Jitter's step touches only awake contacts, so the same pairs are there
+        // as they were.
+        if (contactInputs == scannedInputs || (ReuseSleepingContacts && asleep && scannedAsleep && held == scannedHeld && edits == scannedEdits))
         {
-            // Nothing moved and no contact came or went: every pair found last step is there as it was.
             for (var i = 0; i < touching.Count; i++)
                 touching[i].SeenStep = step;
         }
         else
         {
-            scannedInputs = contactInputs;
             FindContacts(step);
         }
+        scannedInputs = contactInputs;
+        scannedAsleep = asleep;
+        scannedHeld = held;
+        scannedEdits = edits;
 
         var kept = 0;
         for (var i = 0; i < touching.Count; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -15,6 +16,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sized for the triangles under the biggest swept box seen, so the steady state allocates nothing.</summary>
     private GroundSink groundSink = new(new List<TriangleShape>(64));
+
+    private readonly List<JBoundingBox> meshesNear = new(256);
+    private JBoundingBox meshRegion;
+    private int meshRegionAt = -1;
 
     /// <summary>
     /// Jitter's continuous collision leaves a pair that already touches when the step starts to the discrete
@@ -47,6 +52,8 @@ public sealed partial class PhysicsWorld
         shape.CalculateBoundingBox(nb.Orientation, nb.Position, out var box);
         var travel = v * dt;
         var swept = new JBoundingBox(JVector.Min(box.Min, box.Min + travel), JVector.Max(box.Max, box.Max + travel));
+        if (NoMeshNear(swept))
+            return;
         groundSink.Found.Clear();
         native.DynamicTree.Query(ref groundSink, swept);
 
@@ -104,6 +111,27 @@ public sealed partial class PhysicsWorld
             native.RegisterContact(shape.ShapeId, best.ShapeId, nb, ground, bestOnBody, onGround, -bestFront);
     }
 
+    /// <summary>No mesh triangle's bounds meet the box, so Jitter's query of the box would find no ground: told from
+    /// the triangles round the last boxes, kept until a static body enters, leaves or moves.</summary>
+    private bool NoMeshNear(in JBoundingBox box)
+    {
+        if (meshRegionAt != staticChanges || !JBoundingBox.Contains(meshRegion, box))
+        {
+            var margin = new JVector(RayRegionMargin);
+            meshRegion = new JBoundingBox(box.Min - margin, box.Max + margin);
+            meshRegionAt = staticChanges;
+            meshesNear.Clear();
+            var sink = new MeshSink(meshesNear);
+            native.DynamicTree.Query(ref sink, meshRegion);
+        }
+        foreach (ref readonly var bounds in CollectionsMarshal.AsSpan(meshesNear))
+        {
+            if (!Apart(bounds, box))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether a point on the triangle's plane lies within it (edges included, a millimetre to spare).</summary>
     private static bool Inside(JVector p, JVector a, JVector b, JVector c, JVector front)
     {
@@ -111,6 +139,16 @@ public sealed partial class PhysicsWorld
         return JVector.Dot(JVector.Cross(b - a, p - a), front) >= -slack * (b - a).Length()
             && JVector.Dot(JVector.Cross(c - b, p - b), front) >= -slack * (c - b).Length()
             && JVector.Dot(JVector.Cross(a - c, p - c), front) >= -slack * (a - c).Length();
+    }
+
+    /// <summary>The bounds of every mesh triangle a box reaches, whatever its collider's state now.</summary>
+    private readonly struct MeshSink(List<JBoundingBox> found) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is MeshTriangleShape tri)
+                found.Add(tri.WorldBoundingBox);
+        }
     }
 
     /// <summary>Collects the solid-ground triangles a swept box reaches.</summary>

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
             native.Remove(parked[i].Body);
             parked.RemoveAt(i);
             contactInputs++;
+            staticChanges++;
         }
     }
 }

@@ -31,7 +31,10 @@ public sealed partial class PhysicsWorld : IDisposable
     // Grows whenever Jitter's contacts, or what the contact scan reads beside them (body poses, shape owners),
     // may have changed; a step that changed none of it finds the same contacts as the scan before.
     private int contactInputs;
-    private int scannedInputs = -1;
+
+    // The part of contactInputs that cannot touch a sleeping contact: Jitter's own steps, and poses written to
+    // bodies with no contacts.
+    private int unfeltInputs;
     private int depthsAt = -1;
 
     internal PhysicsWorld(GameEngine engine)
@@ -126,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NativeStepTicks += Stopwatch.GetTimestamp() - start;
             NativeSteps++;
             contactInputs++;
+            unfeltInputs++;
         }
         SyncBodiesOut();
         ScanContacts();
@@ -265,7 +269,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var parkedNow = TryPark(c);
         ForgetShapes(c);
         if (!parkedNow && c.StaticBody is { } sb)
+        {
             native.Remove(sb);
+            staticChanges++;
+        }
         c.StaticBody = null;
         staticColliders.Remove(c);
     }
@@ -281,7 +288,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         ForgetShapes(c);
         if (c.StaticBody is { } sb)
+        {
             native.Remove(sb);
+            staticChanges++;
+        }
         c.StaticBody = null;
         BuildStatic(c);
     }
@@ -291,6 +301,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (TryReclaim(c))
             return;
         var t = c.Transform;
+        staticChanges++;
         var sb = native.CreateRigidBody();
         sb.Tag = c;
         sb.Position = t.Position;
@@ -496,6 +507,7 @@ public sealed partial class PhysicsWorld : IDisposable
             sb.Orientation = t.Rotation;
             c.SyncedVersion = t.ChangeVersion;
             contactInputs++;
+            staticChanges++;
         }
     }
 
@@ -544,7 +556,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     rb.KinematicRotation = rot;
                     rb.KinematicMoving = true;
                     rb.SyncedVersion = t.ChangeVersion;
-                    contactInputs++;
+                    WrotePose(nb);
                 }
                 else if (rb.KinematicMoving)
                 {
@@ -553,7 +565,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     nb.Velocity = JVector.Zero;
                     nb.AngularVelocity = JVector.Zero;
                     rb.KinematicMoving = false;
-                    contactInputs++;
+                    WrotePose(nb);
                 }
             }
             else if (moved)
@@ -563,10 +575,19 @@ public sealed partial class PhysicsWorld : IDisposable
                 nb.Orientation = rot;
                 nb.SetActivationState(true);
                 rb.SyncedVersion = t.ChangeVersion;
-                contactInputs++;
+                WrotePose(nb);
             }
             rb.PreStepVelocity = nb.Velocity;
         }
+    }
+
+    /// <summary>A pose written to a body that touches nothing changes no contact Jitter holds: its new ones
+    /// come in Jitter's step, awake.</summary>
+    private void WrotePose(RigidBody nb)
+    {
+        contactInputs++;
+        if (nb.Contacts.Count == 0)
+            unfeltInputs++;
     }
 
     private void SyncBodiesOut()

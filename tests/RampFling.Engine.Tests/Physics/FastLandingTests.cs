@@ -8,14 +8,30 @@ public sealed class FastLandingTests : PhysicsTest
     /// <summary>A boosted bed lands nose up at 56 m/s, 2 km out, on a ground sheet of 10 m cells: it covers
     /// 1.1 m a step, nearly twice its height, so it stays on top only if the step that starts with its lowest
     /// corner a hair above the sheet makes a contact.</summary>
+    /// <summary><paramref name="scouted"/>: a body flew the same way before the sheet was built, so what was
+    /// known of the ground there (nothing) must be learnt again.</summary>
     [Theory]
-    [InlineData(0.00002f)]
-    [InlineData(0.00005f)]
-    [InlineData(0.0001f)]
-    [InlineData(0.3f)]
-    public void A_fast_steep_landing_stays_on_solid_ground_from_any_height_a_step_starts_at(float gap)
+    [InlineData(0.00002f, false)]
+    [InlineData(0.00005f, false)]
+    [InlineData(0.0001f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.00002f, true)]
+    [InlineData(0.0001f, true)]
+    public void A_fast_steep_landing_stays_on_solid_ground_from_any_height_a_step_starts_at(float gap, bool scouted)
     {
         Ground.SetActive(false);
+        if (scouted)
+        {
+            var scout = new GameObject("Scout");
+            scout.Transform.Position = new Vector3(0.3f, 1, 2128.1f);
+            scout.AddComponent<BoxCollider>().Size = new Vector3(1.25f, 0.75f, 1.25f);
+            var body = scout.AddComponent<Rigidbody>();
+            body.ContinuousCollision = true;
+            body.Velocity = new Vector3(0, -55.7f, 10.8f);
+            Seconds(Step);
+            GameObject.Destroy(scout);
+            Seconds(Step);
+        }
         SolidSheet(new Vector3(-20, 0, 2101), cells: 4, cell: 10);
         var size = new Vector3(1.25f, 0.75f, 1.25f);
         var noseUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -20 * MathF.PI / 180);

@@ -89,4 +89,106 @@ public sealed class SleepTests : PhysicsTest
 
         protected internal override void OnCollisionExit(Collision collision) => Exits++;
     }
+
+    /// <summary>Every contact call a body hears, with what it carries, one line each.</summary>
+    private sealed class ContactTape : Behaviour
+    {
+        public List<string> Lines { get; } = [];
+
+        private void Add(string kind, Collision c)
+        {
+            var points = string.Join(" ", Enumerable.Range(0, Math.Min(c.ContactCount, 4)).Select(i => c.GetContact(i)));
+            Lines.Add($"{Time.FrameCount} {kind} {c.Collider?.Name} {c.ContactCount} {c.Impulse} {c.RelativeVelocity} {points}");
+        }
+
+        protected internal override void OnCollisionEnter(Collision collision) => Add("enter", collision);
+
+        protected internal override void OnCollisionStay(Collision collision) => Add("stay", collision);
+
+        protected internal override void OnCollisionExit(Collision collision) => Add("exit", collision);
+    }
+
+    /// <summary>Sleepers' contacts go unscanned while only contact-free bodies move; each change made by hand must
+    /// still be heard, exactly as a scan of every contact hears it.</summary>
+    [Fact]
+    public void Sleeping_contacts_are_heard_as_a_full_scan_hears_them_while_other_bodies_move()
+    {
+        static List<string> Run(bool reuse)
+        {
+            using var test = new Scenario();
+            return test.Play(reuse);
+        }
+        var reused = Run(true);
+        var scanned = Run(false);
+        Assert.True(scanned.Count > 300, $"{scanned.Count} calls heard");
+        Assert.Equal(scanned, reused);
+    }
+
+    private sealed class Scenario : PhysicsTest
+    {
+        public List<string> Play(bool reuse)
+        {
+            World.ReuseSleepingContacts = reuse;
+            var sleeper = Box(new Vector3(0, 0.6f, 0), name: "Sleeper");
+            var other = Box(new Vector3(3, 0.6f, 0), name: "Other");
+            var tape = sleeper.GameObject.AddComponent<ContactTape>();
+            var otherTape = other.GameObject.AddComponent<ContactTape>();
+            // Flies round far off, touching nothing, so the world never sleeps.
+            var flyer = Ball(new Vector3(-20, 5, 0), radius: 0.3f, name: "Flyer");
+            flyer.UseGravity = false;
+            flyer.Velocity = new Vector3(0.5f, 0, 0);
+            var pusher = Box(new Vector3(3, 0.5f, 1.2f), name: "Pusher");
+            pusher.IsKinematic = true;
+            var terrain = Terrain();
+            var onTerrain = Box(new Vector3(10, 1.6f, 0), name: "OnTerrain");
+            var terrainTape = onTerrain.GameObject.AddComponent<ContactTape>();
+            Seconds(4);
+            Assert.True(sleeper.IsSleeping && other.IsSleeping && onTerrain.IsSleeping && !flyer.IsSleeping, "the boxes sleep, the flyer flies");
+
+            // The terrain goes and an identical one takes over its triangles, the box on them asleep throughout.
+            GameObject.Destroy(terrain.GameObject);
+            Seconds(0.1f);
+            Terrain();
+            Seconds(0.1f);
+
+            World.IgnoreCollision(sleeper.GetComponent<BoxCollider>()!, Ground.GetComponent<BoxCollider>()!);
+            Seconds(0.1f);
+            World.IgnoreCollision(sleeper.GetComponent<BoxCollider>()!, Ground.GetComponent<BoxCollider>()!, false);
+            Seconds(2);
+            other.GetComponent<BoxCollider>()!.Enabled = false;
+            Seconds(0.1f);
+            other.GetComponent<BoxCollider>()!.Enabled = true;
+            Seconds(3);
+            // A kinematic body moved by hand into a sleeper, then a ball dropped on the other.
+            pusher.MovePosition(new Vector3(3, 0.5f, 0.95f));
+            Seconds(1);
+            Ball(new Vector3(0, 3, 0), radius: 0.3f, name: "Drop");
+            Seconds(2);
+            return [.. tape.Lines, .. otherTape.Lines, .. terrainTape.Lines];
+        }
+
+        /// <summary>A flat 12 m square of 1152 triangles, its top at y = 1, round x = 10.</summary>
+        private static MeshCollider Terrain()
+        {
+            const int n = 24;
+            var vertices = new Vector3[(n + 1) * (n + 1)];
+            for (var r = 0; r <= n; r++)
+            {
+                for (var c = 0; c <= n; c++)
+                    vertices[(r * (n + 1)) + c] = new Vector3((c * 0.5f) + 4, 1, (r * 0.5f) - 6);
+            }
+            var triangles = new List<int>();
+            for (var r = 0; r < n; r++)
+            {
+                for (var c = 0; c < n; c++)
+                {
+                    var i = (r * (n + 1)) + c;
+                    triangles.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
+                }
+            }
+            var mesh = new GameObject("Terrain").AddComponent<MeshCollider>();
+            mesh.SetTriangles(vertices, [.. triangles]);
+            return mesh;
+        }
+    }
 }
