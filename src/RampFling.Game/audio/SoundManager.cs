@@ -85,6 +85,19 @@ public sealed class SoundManager : Behaviour
             yield return null;
         }
         BgChanging = false;
+        // The loop faded out is no longer played by any source: a result loop's samples go until the next result.
+        GameMusic.Release(source.Clip);
+    }
+
+    /// <summary>
+    /// Has <paramref name="musicBG"/> made in the background now, for a page that will ask for it soon; nothing
+    /// where nothing is heard.
+    /// </summary>
+    public void PrepareBG(MusicBG musicBG)
+    {
+        if (GameObject.Engine.Audio.Backend is NullAudioBackend || BGSoundClips[(int)musicBG] is not { } clip)
+            return;
+        GameMusic.Prepare(clip);
     }
 
     public void CheckMusicAndSoundStatus()

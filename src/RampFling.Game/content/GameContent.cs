@@ -8,8 +8,8 @@ using RampFling.Engine.Audio;
 public static class GameContent
 {
     /// <summary>
-    /// Builds and paints every texture, sprite, sound and music track now (in parallel) if not yet built; without
-    /// <paramref name="sound"/>, the textures and sprites only.
+    /// Builds and paints every texture, sprite, sound and the music heard from the start now (in parallel) if not
+    /// yet built; without <paramref name="sound"/>, the textures and sprites only.
     /// </summary>
     public static void Preload(bool sound = true)
     {
@@ -24,11 +24,11 @@ public static class GameContent
         if (sound)
         {
             work.AddRange(GameSounds.PreloadWork());
-            // The tracks one after another, first in line: each mix is parallel within itself, and its float stems
-            // (over 100 MB a track) are then alive one track at a time instead of all four at once.
+            // The tracks heard from the start one after another, first in line: each mix is parallel within itself,
+            // and its buffers then serve the next. A result loop is made when a jump ends.
             work.Insert(0, () =>
             {
-                for (var i = 0; i < GameMusic.Count; i++)
+                for (var i = 0; i < GameMusic.Kept; i++)
                     _ = GameMusic.Get(i).Pcm16Samples;
             });
         }
