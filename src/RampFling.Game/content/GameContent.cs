@@ -11,7 +11,9 @@ public static class GameContent
     /// Builds and paints every texture, sprite, sound and the music heard from the start now (in parallel) if not
     /// yet built; without <paramref name="sound"/>, the textures and sprites only.
     /// </summary>
-    public static void Preload(bool sound = true)
+    public static void Preload(bool sound = true) => Preload(sound, GameMusic.Kept);
+
+    private static void Preload(bool sound, int tracks)
     {
         var work = new List<Action>();
         for (var i = 0; i < RampSkins.Count; i++)
@@ -28,7 +30,7 @@ public static class GameContent
             // and its buffers then serve the next. A result loop is made when a jump ends.
             work.Insert(0, () =>
             {
-                for (var i = 0; i < GameMusic.Kept; i++)
+                for (var i = 0; i < tracks; i++)
                     _ = GameMusic.Get(i).Pcm16Samples;
             });
         }
@@ -44,6 +46,8 @@ public static class GameContent
     /// <summary>
     /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
     /// the first scenes run; whatever the game asks for before it is done is built (or waited for) on first use.
+    /// Of the music it makes the menu's loop with the rest, and the run's after the heap is compacted: mixed
+    /// beside the painting, its buffers would add to the start's highest memory.
     /// </summary>
     public static void PreloadInBackground(bool sound = true)
     {
@@ -51,9 +55,10 @@ public static class GameContent
             return;
         _ = Task.Run(() =>
         {
+            int collections;
             try
             {
-                Preload(sound);
+                Preload(sound, tracks: 1);
             }
             catch (AggregateException e)
             {
@@ -62,7 +67,22 @@ public static class GameContent
             }
             finally
             {
+                collections = GC.CollectionCount(GC.MaxGeneration);
                 Volatile.Write(ref backgroundEnded, 1);
+            }
+            if (!sound)
+                return;
+            // The game compacts the heap once it sees the content built; the wait is bounded for a host that does not.
+            for (var waited = 0; waited < 2000 && GC.CollectionCount(GC.MaxGeneration) == collections; waited += 10)
+                Thread.Sleep(10);
+            try
+            {
+                for (var i = 1; i < GameMusic.Kept; i++)
+                    _ = GameMusic.Get(i).Pcm16Samples;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                RampFling.Engine.Log.Warning($"Music made ahead of time: {e.Message}");
             }
         });
     }

@@ -228,17 +228,18 @@ internal sealed class MusicSequencer
     }
 
     /// <summary>
-    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, in pieces side by
-    /// side: each piece adds every event's part of it in event order, so the sums are the same as one pass makes.
+    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, which cover frames
+    /// from <paramref name="start"/>, in pieces side by side: each piece adds every event's part of it in event
+    /// order, so the sums are the same as one pass makes.
     /// </summary>
-    private void MixInto(Layer[] layers, Wave[] waves, Buses buses, int from, int to, ParallelOptions parallel)
+    private void MixInto(Layer[] layers, Wave[] waves, Buses buses, int start, int from, int to, ParallelOptions parallel)
     {
-        buses.Start = from;
+        buses.Start = start;
         var n = to - from;
-        buses.Left.AsSpan(0, n).Clear();
-        buses.Right.AsSpan(0, n).Clear();
-        buses.Reverb.AsSpan(0, n).Clear();
-        buses.Delay.AsSpan(0, n).Clear();
+        buses.Left.AsSpan(from - start, n).Clear();
+        buses.Right.AsSpan(from - start, n).Clear();
+        buses.Reverb.AsSpan(from - start, n).Clear();
+        buses.Delay.AsSpan(from - start, n).Clear();
         var pieces = Math.Max(1, Math.Min(16, n / 2048));
         Parallel.For(0, pieces, parallel, c => MixRange(layers, waves, buses, from + (n * c / pieces), from + (n * (c + 1) / pieces)));
     }
@@ -569,18 +570,23 @@ internal sealed class MusicSequencer
         var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
         var delayWarm = delayBeats > 0 ? Math.Min(Frames, delayFrames * 12) : 0;
         var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
-        var blockLength = Math.Min(BlockFrames, Math.Max(tailStart, 1));
-        // The stretches in the order they are mixed: the end of the loop, then the rest block by block, twice.
-        var blocks = new List<(int From, int To)> { (tailStart, Frames) };
+        // The stretches in the order they are mixed, a block at a time: the end of the loop, then the rest twice.
+        var blocks = new List<(int From, int To)>();
+        for (int from = tailStart, to; from < Frames; from = to)
+        {
+            to = Math.Min(from + BlockFrames, Frames);
+            blocks.Add((from, to));
+        }
+        var tailBlocks = blocks.Count;
         for (var walk = 0; walk < 2; walk++)
         {
             for (int from = 0, to; from < tailStart; from = to)
             {
-                to = Math.Min(from + blockLength, tailStart);
+                to = Math.Min(from + BlockFrames, tailStart);
                 blocks.Add((from, to));
             }
         }
-        var schedule = new Schedule(stems, layers, Frames, blocks, 1 + ((blocks.Count - 1) / 2));
+        var schedule = new Schedule(stems, layers, Frames, blocks, tailBlocks + ((blocks.Count - tailBlocks) / 2));
         var arena = scratch.Arena(schedule.Length);
         var waves = new Wave[stems.Length];
         var next = 0;
@@ -610,10 +616,14 @@ internal sealed class MusicSequencer
         // The end of the loop is mixed first, for the effects to run over before the start; its buses are kept
         // for when a pass reaches it.
         var tail = scratch.Tail(Frames - tailStart);
-        Prepare();
-        MixInto(layers, waves, tail, tailStart, Frames, parallel);
-        var block = scratch.Block(blockLength);
-        var (wetL, wetR) = scratch.Wet(Math.Max(block.Length, tail.Length));
+        for (int from = tailStart, to; from < Frames; from = to)
+        {
+            to = Math.Min(from + BlockFrames, Frames);
+            Prepare();
+            MixInto(layers, waves, tail, tailStart, from, to, parallel);
+        }
+        var block = scratch.Block(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
+        var (wetL, wetR) = scratch.Wet(Math.Min(BlockFrames, Frames));
 
         // Two passes over the loop: the first finds its DC and its extremes, the second makes the samples, so no
         // buffer holds the whole loop but the result.
@@ -636,13 +646,13 @@ internal sealed class MusicSequencer
                 if (from >= tailStart)
                 {
                     buses = tail;
-                    to = Frames;
+                    to = Math.Min(from + BlockFrames, Frames);
                 }
                 else
                 {
-                    to = Math.Min(from + blockLength, tailStart);
+                    to = Math.Min(from + BlockFrames, tailStart);
                     Prepare();
-                    MixInto(layers, waves, block, from, to, parallel);
+                    MixInto(layers, waves, block, from, from, to, parallel);
                     buses = block;
                 }
                 var n = to - from;
