@@ -217,6 +217,33 @@ public sealed class ContentTests
         Assert.Equal(sha256, HashOf(GameMusic.Build(index)));
 
     [Fact]
+    public void A_result_loop_is_made_ahead_when_asked_and_let_go_once_the_music_moves_on_while_the_menu_and_run_loops_stay()
+    {
+        var fail = GameMusic.Fail;
+        var clear = GameMusic.Clear;
+        var sha = HashOf(fail);
+        _ = clear.Pcm16Samples;
+        _ = GameMusic.Menu.Pcm16Samples;
+        _ = GameMusic.Play.Pcm16Samples;
+
+        GameMusic.Release(fail);
+        Assert.True(fail.IsRendered);
+        Assert.False(clear.IsRendered);
+
+        GameMusic.Release(GameMusic.Menu);
+        Assert.False(fail.IsRendered);
+        Assert.True(GameMusic.Menu.IsRendered);
+        Assert.True(GameMusic.Play.IsRendered);
+
+        GameMusic.Prepare(fail);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!fail.IsRendered && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
+        Assert.True(fail.IsRendered);
+        Assert.Equal(sha, HashOf(fail));
+    }
+
+    [Fact]
     public void Building_again_gives_the_same_bytes()
     {
         for (var i = 0; i < RampSkins.Count; i++)

@@ -23,6 +23,24 @@ public sealed class SoundManagerTests : GameTest
     }
 
     [Fact]
+    public void WhereNothingIsHeardAResultLoopIsNotMadeAhead()
+    {
+        var renders = 0;
+        var sm = Make(s => s.BGSoundClips[2] = new AudioClip("fail", 10, 2, 44100, () =>
+        {
+            Interlocked.Increment(ref renders);
+            return new short[20];
+        }));
+        Assert.IsType<NullAudioBackend>(Engine.Audio.Backend);
+
+        sm.PrepareBG(MusicBG.FinsishClip);
+        Thread.Sleep(100);
+
+        Assert.Equal(0, Volatile.Read(ref renders));
+        Assert.False(sm.BGSoundClips[2]!.IsRendered);
+    }
+
+    [Fact]
     public void TheSwitchesDriveTheMixerToMinusEightyAndBackWithinHalfASecond()
     {
         GlobalVariables.SoundState = false;
