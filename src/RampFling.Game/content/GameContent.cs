@@ -79,6 +79,7 @@ public static class GameContent
             {
                 for (var i = 1; i < GameMusic.Kept; i++)
                     _ = GameMusic.Get(i).Pcm16Samples;
+                GameMusic.LetGoOfMixBuffers();
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {

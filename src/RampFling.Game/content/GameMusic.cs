@@ -58,11 +58,27 @@ public static class GameMusic
             if (tracks[i].IsValueCreated && ReferenceEquals(tracks[i].Value.Clip, clip))
             {
                 var mix = tracks[i].Value.Mix;
-                clip.RenderAhead(() => mix(AheadThreads));
+                clip.RenderAhead(() =>
+                {
+                    var samples = mix(AheadThreads);
+                    LetGoOfMixBuffers();
+                    return samples;
+                });
                 return;
             }
         }
         clip.RenderAhead();
+    }
+
+    /// <summary>
+    /// A loop made while the game runs leaves some 15 MB of mix buffers on the large-object heap, which a game that
+    /// allocates nothing per frame would keep until the next scene: they go now, in a background collection that
+    /// holds the game's threads only for its start and end.
+    /// </summary>
+    internal static void LetGoOfMixBuffers()
+    {
+        MusicSequencer.DropScratch();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Lets go of every result loop but <paramref name="playing"/>'s samples; the menu's and the run's stay.</summary>
