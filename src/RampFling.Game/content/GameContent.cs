@@ -32,6 +32,9 @@ public static class GameContent
             {
                 for (var i = 0; i < tracks; i++)
                     _ = GameMusic.Get(i).Pcm16Samples;
+                // The rest of the start's making goes on for a while yet: the buffers go now, not at its end.
+                if (tracks < GameMusic.Kept)
+                    GameMusic.LetGoOfMixBuffers();
             });
         }
         Parallel.Invoke([.. work]);
