@@ -70,9 +70,11 @@ public sealed class SoundManager : Behaviour
         if (source is null)
             yield break;
         BgChanging = true;
-        // Made on a worker while the old loop fades, if it is not made yet; the switch waits for it rather than the
-        // mixer making it on the main thread.
-        PrepareBG(musicBG);
+        // Made on a worker while the old loop fades, if it is not made yet, and the switch waits for it rather than
+        // the mixer making it on the main thread. While the start's content is still being made, the loops heard
+        // from the start come from that making, after it, so as not to add to the start's highest memory.
+        if (!GameContent.PreloadRunning)
+            PrepareBG(musicBG);
         var startVolume = source.Volume;
         while (source.Volume > 0)
         {

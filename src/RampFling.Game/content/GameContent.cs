@@ -46,6 +46,9 @@ public static class GameContent
     /// <summary>True once the build started by <see cref="PreloadInBackground"/> has ended, done or failed.</summary>
     public static bool PreloadEnded => Volatile.Read(ref backgroundEnded) != 0;
 
+    /// <summary>True while the build started by <see cref="PreloadInBackground"/> is under way.</summary>
+    public static bool PreloadRunning => Volatile.Read(ref backgroundStarted) != 0 && !PreloadEnded;
+
     /// <summary>
     /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
     /// the first scenes run; whatever the game asks for before it is done is built (or waited for) on first use.
