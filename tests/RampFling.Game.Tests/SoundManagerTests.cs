@@ -28,6 +28,10 @@ public sealed class SoundManagerTests : GameTest
         var wav = Path.Combine(Path.GetTempPath(), $"rampfling-bg-{Guid.NewGuid():N}.wav");
         using var release = new ManualResetEventSlim();
         var renderThread = -1;
+        // A loading scene in another test may have started the content's making, which a change waits for instead.
+        var quiet = DateTime.UtcNow.AddSeconds(30);
+        while (GameContent.PreloadRunning && DateTime.UtcNow < quiet)
+            Thread.Sleep(10);
         try
         {
             Engine.Audio.SetBackend(new SoftwareMixer(null, new WavRecorder(wav)));
@@ -42,6 +46,10 @@ public sealed class SoundManagerTests : GameTest
 
             sm.StartCoroutine(sm.PlayBG(MusicBG.PlayBG, true));
             Frames(60);
+            var started = DateTime.UtcNow.AddSeconds(10);
+            while (Volatile.Read(ref renderThread) == -1 && DateTime.UtcNow < started)
+                Thread.Sleep(5);
+            Frames(10);
             Assert.Same(sm.BGSoundClips[0], source.Clip);
             Assert.NotEqual(-1, Volatile.Read(ref renderThread));
             Assert.NotEqual(Environment.CurrentManagedThreadId, renderThread);
