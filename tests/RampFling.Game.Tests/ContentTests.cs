@@ -206,6 +206,43 @@ public sealed class ContentTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "B4D457D45FCD05724703660D8AE973D5642A9E45544041BAD4C783EB2CB29EA9")]
+    [InlineData(1, "7B3ACEF850AF703ACD2CCEF72BD5D161A73039A5B45134BCDF6097F229422A0E")]
+    [InlineData(2, "502A46ED2349AB65E89B5A2310D311E7198B37E2FC08A5B067B68C3EC206D0B9")]
+    [InlineData(3, "67B3BA7CBE654AF795042E530982CA8DFDE707C37AC8BFABF04A92FE8FA2DD45")]
+    public void A_track_sounds_as_it_always_has(int index, string sha256) =>
+        // The loops as they were composed and first heard: a change to how they are mixed, kept or played back
+        // must leave every sample as it was.
+        Assert.Equal(sha256, HashOf(GameMusic.Build(index)));
+
+    [Fact]
+    public void A_result_loop_is_made_ahead_when_asked_and_let_go_once_the_music_moves_on_while_the_menu_and_run_loops_stay()
+    {
+        var fail = GameMusic.Fail;
+        var clear = GameMusic.Clear;
+        var sha = HashOf(fail);
+        _ = clear.Pcm16Samples;
+        _ = GameMusic.Menu.Pcm16Samples;
+        _ = GameMusic.Play.Pcm16Samples;
+
+        GameMusic.Release(fail);
+        Assert.True(fail.IsRendered);
+        Assert.False(clear.IsRendered);
+
+        GameMusic.Release(GameMusic.Menu);
+        Assert.False(fail.IsRendered);
+        Assert.True(GameMusic.Menu.IsRendered);
+        Assert.True(GameMusic.Play.IsRendered);
+
+        GameMusic.Prepare(fail);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!fail.IsRendered && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
+        Assert.True(fail.IsRendered);
+        Assert.Equal(sha, HashOf(fail));
+    }
+
     [Fact]
     public void Building_again_gives_the_same_bytes()
     {

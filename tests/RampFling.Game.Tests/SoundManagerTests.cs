@@ -23,6 +23,72 @@ public sealed class SoundManagerTests : GameTest
     }
 
     [Fact]
+    public void WhereMusicIsHeardAChangeMakesTheLoopWhileTheOldFadesAndSwitchesOnceItIsMade()
+    {
+        var wav = Path.Combine(Path.GetTempPath(), $"rampfling-bg-{Guid.NewGuid():N}.wav");
+        using var release = new ManualResetEventSlim();
+        var renderThread = -1;
+        // A loading scene in another test may have started the content's making, which a change waits for instead.
+        var quiet = DateTime.UtcNow.AddSeconds(30);
+        while (GameContent.PreloadRunning && DateTime.UtcNow < quiet)
+            Thread.Sleep(10);
+        try
+        {
+            Engine.Audio.SetBackend(new SoftwareMixer(null, new WavRecorder(wav)));
+            var sm = Make(s => s.BGSoundClips[1] = new AudioClip("play", 100, 2, 44100, () =>
+            {
+                renderThread = Environment.CurrentManagedThreadId;
+                release.Wait(TimeSpan.FromSeconds(10));
+                return new short[200];
+            }));
+            Frames(60);
+            var source = sm.BG_AudioSource!;
+
+            sm.StartCoroutine(sm.PlayBG(MusicBG.PlayBG, true));
+            Frames(60);
+            var started = DateTime.UtcNow.AddSeconds(10);
+            while (Volatile.Read(ref renderThread) == -1 && DateTime.UtcNow < started)
+                Thread.Sleep(5);
+            Frames(10);
+            Assert.Same(sm.BGSoundClips[0], source.Clip);
+            Assert.NotEqual(-1, Volatile.Read(ref renderThread));
+            Assert.NotEqual(Environment.CurrentManagedThreadId, renderThread);
+
+            release.Set();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!sm.BGSoundClips[1]!.IsRendered && DateTime.UtcNow < deadline)
+                Thread.Sleep(5);
+            Frames(2);
+            Assert.Same(sm.BGSoundClips[1], source.Clip);
+            Assert.True(source.IsPlaying);
+        }
+        finally
+        {
+            release.Set();
+            Engine.Audio.SetBackend(null);
+            File.Delete(wav);
+        }
+    }
+
+    [Fact]
+    public void WhereNothingIsHeardAResultLoopIsNotMadeAhead()
+    {
+        var renders = 0;
+        var sm = Make(s => s.BGSoundClips[2] = new AudioClip("fail", 10, 2, 44100, () =>
+        {
+            Interlocked.Increment(ref renders);
+            return new short[20];
+        }));
+        Assert.IsType<NullAudioBackend>(Engine.Audio.Backend);
+
+        sm.PrepareBG(MusicBG.FinsishClip);
+        Thread.Sleep(100);
+
+        Assert.Equal(0, Volatile.Read(ref renders));
+        Assert.False(sm.BGSoundClips[2]!.IsRendered);
+    }
+
+    [Fact]
     public void TheSwitchesDriveTheMixerToMinusEightyAndBackWithinHalfASecond()
     {
         GlobalVariables.SoundState = false;

@@ -16,8 +16,11 @@ public enum AudioSampleFormat
 public sealed class AudioClip
 {
     private readonly float[]? floatSamples;
-    private short[]? pcmSamples;
-    private readonly Lazy<short[]>? deferred;
+    private readonly short[]? pcmSamples;
+    private readonly Func<short[]>? render;
+    private readonly Lock gate = new();
+    private volatile short[]? made;
+    private Task? making;
 
     /// <summary>A clip over float samples in -1..1; the array is kept, not copied.</summary>
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -35,25 +38,111 @@ public sealed class AudioClip
 
     /// <summary>
     /// A 16-bit clip of <paramref name="frames"/> frames whose samples <paramref name="render"/> makes on first
-    /// use, once, on whichever thread asks: a long clip nobody hears (a headless run's music) is never made.
+    /// use, on whichever thread asks: a long clip nobody hears (a headless run's music) is never made. They are
+    /// kept until <see cref="Release"/>, and made again when next asked for, so <paramref name="render"/> must
+    /// give the same samples every time.
     /// </summary>
     public AudioClip(string name, int frames, int channels, int sampleRate, Func<short[]> render)
         : this(name, frames * channels, channels, sampleRate)
     {
         ArgumentNullException.ThrowIfNull(render);
-        var count = frames * channels;
-        deferred = new Lazy<short[]>(() =>
-        {
-            var samples = render();
-            return samples.Length == count ? samples
-                : throw new InvalidOperationException($"Clip '{name}' was to have {count} samples; {samples.Length} were made.");
-        });
+        this.render = render;
     }
 
-    private short[]? Pcm => pcmSamples ??= deferred?.Value;
+    private short[]? Pcm => pcmSamples ?? (render is null ? null : made ?? Make());
 
-    /// <summary>False while a clip made on first use has not been made yet.</summary>
-    public bool IsRendered => deferred is null || deferred.IsValueCreated;
+    /// <summary>False while a clip made on use has no samples: not made yet, or let go.</summary>
+    public bool IsRendered => render is null || made is not null;
+
+    /// <summary>
+    /// Starts making the samples on the thread pool, with <paramref name="with"/> in place of the clip's own
+    /// renderer if given (the same samples, made another way), unless they are made or being made. For a clip
+    /// wanted soon, so that asking for it then does not wait.
+    /// </summary>
+    public void RenderAhead(Func<short[]>? with = null)
+    {
+        if (render is null)
+            return;
+        var how = with ?? render;
+        TaskCompletionSource done;
+        lock (gate)
+        {
+            if (made is not null || making is not null)
+                return;
+            done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            making = done.Task;
+        }
+        _ = Task.Run(() => Produce(how, done));
+    }
+
+    /// <summary>Makes the samples outside the lock, so a thread that only asks whether they are made never waits on it.</summary>
+    private void Produce(Func<short[]> how, TaskCompletionSource done)
+    {
+        short[]? samples = null;
+        try
+        {
+            samples = Checked(how());
+        }
+        catch (Exception e)
+        {
+            lock (gate)
+                making = null;
+            done.SetException(e);
+            return;
+        }
+        lock (gate)
+        {
+            made = samples;
+            making = null;
+        }
+        done.SetResult();
+    }
+
+    /// <summary>
+    /// Lets go of samples made on use; the next use makes them again. False (nothing changes) for a clip made
+    /// over samples it was given, or while its samples are being made. Only for a clip no source is playing.
+    /// </summary>
+    public bool Release()
+    {
+        if (render is null)
+            return false;
+        lock (gate)
+        {
+            if (making is not null)
+                return false;
+            made = null;
+            return true;
+        }
+    }
+
+    private short[] Make()
+    {
+        Task wait;
+        TaskCompletionSource? mine = null;
+        lock (gate)
+        {
+            if (made is { } ready)
+                return ready;
+            if (making is { } other)
+            {
+                wait = other;
+            }
+            else
+            {
+                mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                wait = making = mine.Task;
+            }
+        }
+        if (mine is not null)
+            Produce(render!, mine);
+        // Made here, or being made on another thread: wait for that rather than make a second copy.
+        wait.GetAwaiter().GetResult();
+        return made ?? Make();
+    }
+
+    private short[] Checked(short[] samples) =>
+        samples.Length == Frames * Channels ? samples
+            : throw new InvalidOperationException($"Clip '{Name}' was to have {Frames * Channels} samples; {samples.Length} were made.");
 
     private AudioClip(string name, int sampleCount, int channels, int sampleRate)
     {

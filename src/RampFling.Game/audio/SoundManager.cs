@@ -35,6 +35,9 @@ public sealed class SoundManager : Behaviour
     public AudioClip[] PainSounds = [];
     public AudioSource? BoosterAudioSource;
     public bool BgChanging;
+
+    /// <summary>The longest a music change waits for its loop to be made before it plays it anyway.</summary>
+    private const long MakingWaitMs = 3000;
     public float BGVolume = 1f;
 
     protected override void Awake() => Instance = this;
@@ -67,14 +70,23 @@ public sealed class SoundManager : Behaviour
         if (source is null)
             yield break;
         BgChanging = true;
+        // Made on a worker while the old loop fades, if it is not made yet, and the switch waits for it rather than
+        // the mixer making it on the main thread. While the start's content is still being made, the loops heard
+        // from the start come from that making, after it, so as not to add to the start's highest memory.
+        if (!GameContent.PreloadRunning)
+            PrepareBG(musicBG);
         var startVolume = source.Volume;
         while (source.Volume > 0)
         {
             source.Volume -= startVolume * Time.DeltaTime * 2;
             yield return null;
         }
-        source.Stop();
         var clip = BGSoundClips[(int)musicBG];
+        var heard = GameObject.Engine.Audio.Backend is not NullAudioBackend;
+        var until = Environment.TickCount64 + MakingWaitMs;
+        while (heard && clip is { IsRendered: false } && Environment.TickCount64 < until)
+            yield return null;
+        source.Stop();
         source.Clip = clip;
         if (clip is not null)
             source.Play();
@@ -85,6 +97,19 @@ public sealed class SoundManager : Behaviour
             yield return null;
         }
         BgChanging = false;
+        // The loop faded out is no longer played by any source: a result loop's samples go until the next result.
+        GameMusic.Release(source.Clip);
+    }
+
+    /// <summary>
+    /// Has <paramref name="musicBG"/> made in the background now, for a page that will ask for it soon; nothing
+    /// where nothing is heard.
+    /// </summary>
+    public void PrepareBG(MusicBG musicBG)
+    {
+        if (GameObject.Engine.Audio.Backend is NullAudioBackend || BGSoundClips[(int)musicBG] is not { } clip)
+            return;
+        GameMusic.Prepare(clip);
     }
 
     public void CheckMusicAndSoundStatus()

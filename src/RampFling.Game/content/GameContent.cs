@@ -8,10 +8,12 @@ using RampFling.Engine.Audio;
 public static class GameContent
 {
     /// <summary>
-    /// Builds and paints every texture, sprite, sound and music track now (in parallel) if not yet built; without
-    /// <paramref name="sound"/>, the textures and sprites only.
+    /// Builds and paints every texture, sprite, sound and the music heard from the start now (in parallel) if not
+    /// yet built; without <paramref name="sound"/>, the textures and sprites only.
     /// </summary>
-    public static void Preload(bool sound = true)
+    public static void Preload(bool sound = true) => Preload(sound, GameMusic.Kept);
+
+    private static void Preload(bool sound, int tracks)
     {
         var work = new List<Action>();
         for (var i = 0; i < RampSkins.Count; i++)
@@ -24,12 +26,15 @@ public static class GameContent
         if (sound)
         {
             work.AddRange(GameSounds.PreloadWork());
-            // The tracks one after another, first in line: each mix is parallel within itself, and its float stems
-            // (over 100 MB a track) are then alive one track at a time instead of all four at once.
+            // The tracks heard from the start one after another, first in line: each mix is parallel within itself,
+            // and its buffers then serve the next. A result loop is made when a jump ends.
             work.Insert(0, () =>
             {
-                for (var i = 0; i < GameMusic.Count; i++)
+                for (var i = 0; i < tracks; i++)
                     _ = GameMusic.Get(i).Pcm16Samples;
+                // The rest of the start's making goes on for a while yet: the buffers go now, not at its end.
+                if (tracks < GameMusic.Kept)
+                    GameMusic.LetGoOfMixBuffers();
             });
         }
         Parallel.Invoke([.. work]);
@@ -41,9 +46,14 @@ public static class GameContent
     /// <summary>True once the build started by <see cref="PreloadInBackground"/> has ended, done or failed.</summary>
     public static bool PreloadEnded => Volatile.Read(ref backgroundEnded) != 0;
 
+    /// <summary>True while the build started by <see cref="PreloadInBackground"/> is under way.</summary>
+    public static bool PreloadRunning => Volatile.Read(ref backgroundStarted) != 0 && !PreloadEnded;
+
     /// <summary>
     /// Starts <see cref="Preload"/> on the thread pool, once per process, so the content is being built while
     /// the first scenes run; whatever the game asks for before it is done is built (or waited for) on first use.
+    /// Of the music it makes the menu's loop with the rest, and the run's after the heap is compacted: mixed
+    /// beside the painting, its buffers would add to the start's highest memory.
     /// </summary>
     public static void PreloadInBackground(bool sound = true)
     {
@@ -51,9 +61,10 @@ public static class GameContent
             return;
         _ = Task.Run(() =>
         {
+            int collections;
             try
             {
-                Preload(sound);
+                Preload(sound, tracks: 1);
             }
             catch (AggregateException e)
             {
@@ -62,7 +73,23 @@ public static class GameContent
             }
             finally
             {
+                collections = GC.CollectionCount(GC.MaxGeneration);
                 Volatile.Write(ref backgroundEnded, 1);
+            }
+            if (!sound)
+                return;
+            // The game compacts the heap once it sees the content built; the wait is bounded for a host that does not.
+            for (var waited = 0; waited < 2000 && GC.CollectionCount(GC.MaxGeneration) == collections; waited += 10)
+                Thread.Sleep(10);
+            try
+            {
+                for (var i = 1; i < GameMusic.Kept; i++)
+                    _ = GameMusic.Get(i).Pcm16Samples;
+                GameMusic.LetGoOfMixBuffers();
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                RampFling.Engine.Log.Warning($"Music made ahead of time: {e.Message}");
             }
         });
     }

@@ -3,29 +3,39 @@ using D = SynthDrum;
 using I = SynthInstrument;
 
 /// <summary>
-/// The four music tracks, composed by a small seeded sequencer and kept for the process, indexed like the
-/// sound manager's music table: 0 menu, 1 play, 2 a jump that did not clear the level, 3 a cleared level.
-/// Each is a whole number of bars that loops without a click. Stereo, 44.1 kHz, 16-bit.
+/// The four music tracks, composed by a small seeded sequencer, indexed like the sound manager's music table:
+/// 0 menu, 1 play, 2 a jump that did not clear the level, 3 a cleared level. Each is a whole number of bars that
+/// loops without a click. Stereo, 44.1 kHz, 16-bit. The menu's and the run's samples are kept for the process
+/// once made; a result loop is made when a jump ends (<see cref="Prepare"/>) and let go once the music has moved
+/// on from it (<see cref="Release"/>), so the process holds at most one of the two.
 /// </summary>
 public static class GameMusic
 {
     public const int Count = 4;
 
-    private static readonly Func<AudioClip>[] builders = [BuildMenu, BuildPlay, BuildFail, BuildClear];
+    /// <summary>The tracks heard from the start, kept once made: the menu's and the run's.</summary>
+    public const int Kept = 2;
 
-    private static readonly Lazy<AudioClip>[] tracks = [.. builders.Select(b => new Lazy<AudioClip>(b))];
+    /// <summary>Threads a track made ahead of its page works on: it is made while the game plays.</summary>
+    private const int AheadThreads = 2;
+
+    private sealed record Track(AudioClip Clip, Func<int, short[]> Mix);
+
+    private static readonly Func<Track>[] builders = [BuildMenu, BuildPlay, BuildFail, BuildClear];
+
+    private static readonly Lazy<Track>[] tracks = [.. builders.Select(b => new Lazy<Track>(b))];
 
     /// <summary>The main menu's relaxed loop (100 BPM, 16 bars).</summary>
-    public static AudioClip Menu => tracks[0].Value;
+    public static AudioClip Menu => tracks[0].Value.Clip;
 
     /// <summary>The run's driving loop (128 BPM, 16 bars).</summary>
-    public static AudioClip Play => tracks[1].Value;
+    public static AudioClip Play => tracks[1].Value.Clip;
 
     /// <summary>The result of a jump that did not clear the level: a sad sting, then a slow groove (84 BPM, 8 bars).</summary>
-    public static AudioClip Fail => tracks[2].Value;
+    public static AudioClip Fail => tracks[2].Value.Clip;
 
     /// <summary>The result of a cleared level: a fanfare, then a bright groove (120 BPM, 12 bars).</summary>
-    public static AudioClip Clear => tracks[3].Value;
+    public static AudioClip Clear => tracks[3].Value.Clip;
 
     /// <summary>The tracks in music-table order: menu, play, fail, clear.</summary>
     public static IReadOnlyList<AudioClip> BGSoundClips => [Menu, Play, Fail, Clear];
@@ -34,11 +44,55 @@ public static class GameMusic
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
-        return tracks[index].Value;
+        return tracks[index].Value.Clip;
+    }
+
+    /// <summary>
+    /// Starts making <paramref name="clip"/>'s samples in the background, on a few threads, unless they are made
+    /// or being made: for a track about to be asked for.
+    /// </summary>
+    public static void Prepare(AudioClip clip)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            if (tracks[i].IsValueCreated && ReferenceEquals(tracks[i].Value.Clip, clip))
+            {
+                var mix = tracks[i].Value.Mix;
+                clip.RenderAhead(() =>
+                {
+                    var samples = mix(AheadThreads);
+                    LetGoOfMixBuffers();
+                    return samples;
+                });
+                return;
+            }
+        }
+        clip.RenderAhead();
+    }
+
+    /// <summary>
+    /// A loop made while the game runs leaves some 15 MB of mix buffers on the large-object heap, which a game that
+    /// allocates nothing per frame would keep until the next scene: they go now, in a background collection that
+    /// holds the game's threads only for its start and end.
+    /// </summary>
+    internal static void LetGoOfMixBuffers()
+    {
+        MusicSequencer.DropScratch();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    }
+
+    /// <summary>Lets go of every result loop but <paramref name="playing"/>'s samples; the menu's and the run's stay.</summary>
+    public static void Release(AudioClip? playing)
+    {
+        for (var i = Kept; i < Count; i++)
+        {
+            if (tracks[i].IsValueCreated && !ReferenceEquals(tracks[i].Value.Clip, playing))
+                tracks[i].Value.Clip.Release();
+        }
     }
 
     /// <summary>Composes and renders track <paramref name="index"/> afresh, bypassing the cache.</summary>
-    internal static AudioClip Build(int index) => builders[index]();
+    internal static AudioClip Build(int index) => builders[index]().Clip;
 
     /// <summary>A chord's notes from a root and intervals, voiced upward from <paramref name="low"/>.</summary>
     private static int[] Voice(int root, int low, params int[] intervals)
@@ -133,11 +187,14 @@ public static class GameMusic
         return pos;
     }
 
-    // Composed now, rendered when first heard (or by the preload, off the main thread).
-    private static AudioClip Finish(string name, MusicSequencer seq, float reverb, float room, float delayBeats, float feedback) =>
-        new(name, seq.Frames, 2, SynthDsp.Rate, () => seq.Mix(reverb, room, delayBeats, feedback));
+    // Composed now, rendered when first heard (or ahead of it, off the main thread), on as many threads as asked.
+    private static Track Finish(string name, MusicSequencer seq, float reverb, float room, float delayBeats, float feedback)
+    {
+        short[] Mix(int threads) => seq.Mix(reverb, room, delayBeats, feedback, threads: threads);
+        return new Track(new AudioClip(name, seq.Frames, 2, SynthDsp.Rate, () => Mix(-1)), Mix);
+    }
 
-    private static AudioClip BuildMenu()
+    private static Track BuildMenu()
     {
         // F major, a laid-back swung groove: electric piano, round bass, brushed kit, marimba tune.
         Bar[] bars =
@@ -178,7 +235,7 @@ public static class GameMusic
         return Finish("MusicMenu", seq, 0.35f, 0.6f, 0.75f, 0.3f);
     }
 
-    private static AudioClip BuildPlay()
+    private static Track BuildPlay()
     {
         // A minor, four on the floor: saw bass, plucked arpeggio through a dotted delay, pad, pulse lead.
         Bar[] bars =
@@ -228,7 +285,7 @@ public static class GameMusic
         return Finish("MusicPlay", seq, 0.22f, 0.5f, 0.75f, 0.32f);
     }
 
-    private static AudioClip BuildFail()
+    private static Track BuildFail()
     {
         // D minor: a falling "too bad" phrase, then a slow, soft groove to wait on the result page.
         Bar[] bars =
@@ -267,7 +324,7 @@ public static class GameMusic
 
     private static readonly int[] ClearArp = [0, 1, 2, 3, 2, 1, 0, 2];
 
-    private static AudioClip BuildClear()
+    private static Track BuildClear()
     {
         // C major: a brass fanfare with a snare roll, then a bright, bouncing groove.
         Bar[] bars =

@@ -36,9 +36,6 @@ internal enum SynthDrum
 /// </summary>
 internal sealed class MusicSequencer
 {
-    private readonly Dictionary<(SynthInstrument, int, int), Wave> notes = [];
-    private readonly Dictionary<SynthDrum, Wave> drums = [];
-    private readonly Dictionary<(SynthInstrument, string, int, float), ChordNotes> chords = [];
     private readonly List<Event> events = [];
     private readonly ulong seed;
 
@@ -83,103 +80,107 @@ internal sealed class MusicSequencer
 
     private int Length(float beats) => (int)(beats * SecondsPerBeat * Rate);
 
-    /// <summary>Renders every distinct note and drum once, side by side (each is pure, so the order does not matter).</summary>
-    private void RenderAll(MixScratch scratch)
+    /// <summary>A distinct sound the events play: a note (instrument, pitch, held frames) or a drum, <see cref="Frames"/> long as rendered.</summary>
+    private readonly record struct Stem(SynthInstrument Instrument, int Midi, int Held, SynthDrum? Drum, int Frames);
+
+    /// <summary>
+    /// Every distinct note and drum once, and each event as a layer over them. A chord's notes keep their order,
+    /// and chords of the same notes, length and spread share their gains.
+    /// </summary>
+    private (Stem[] Stems, Layer[] Layers) Plan()
     {
-        var noteKeys = new List<(SynthInstrument, int, int)>();
-        var drumKeys = new List<SynthDrum>();
-        var seenNotes = new HashSet<(SynthInstrument, int, int)>();
-        var seenDrums = new HashSet<SynthDrum>();
-        foreach (var e in events)
+        var stems = new List<Stem>();
+        var noteIds = new Dictionary<(SynthInstrument, int, int), int>();
+        var drumIds = new Dictionary<SynthDrum, int>();
+        var chords = new Dictionary<(SynthInstrument, string, int, float), ChordNotes>();
+        int NoteId(SynthInstrument inst, int midi, int held)
         {
+            if (!noteIds.TryGetValue((inst, midi, held), out var id))
+            {
+                id = stems.Count;
+                stems.Add(new Stem(inst, midi, held, null, NoteFrames(inst, held / (float)Rate)));
+                noteIds.Add((inst, midi, held), id);
+            }
+            return id;
+        }
+        var layers = new Layer[events.Count];
+        for (var n = 0; n < events.Count; n++)
+        {
+            var e = events[n];
             if (e.Drum is { } d)
             {
-                if (seenDrums.Add(d))
-                    drumKeys.Add(d);
+                if (!drumIds.TryGetValue(d, out var id))
+                {
+                    id = stems.Count;
+                    stems.Add(new Stem(default, 0, 0, d, DrumFrames(d)));
+                    drumIds.Add(d, id);
+                }
+                layers[n] = Mono(e, id, stems[id].Frames);
                 continue;
             }
-            foreach (var m in e.Midis)
+            if (!IsChord(e))
             {
-                if (seenNotes.Add((e.Instrument, m, e.Length)))
-                    noteKeys.Add((e.Instrument, m, e.Length));
+                var id = NoteId(e.Instrument, e.Midis[0], e.Length);
+                layers[n] = Mono(e, id, stems[id].Frames);
+                continue;
             }
+            var key = ChordKey(e);
+            if (!chords.TryGetValue(key, out var chord))
+            {
+                var midis = e.Midis;
+                var ids = new int[midis.Length];
+                var gainsLeft = new float[midis.Length];
+                var gainsRight = new float[midis.Length];
+                var k = 1 / MathF.Sqrt(midis.Length);
+                for (var i = 0; i < midis.Length; i++)
+                {
+                    var pan = midis.Length > 1 ? ((i / (float)(midis.Length - 1)) - 0.5f) * e.Spread : 0;
+                    var a = (pan + 1) * MathF.PI / 4;
+                    gainsLeft[i] = MathF.Cos(a) * 1.4142f * k;
+                    gainsRight[i] = MathF.Sin(a) * 1.4142f * k;
+                    ids[i] = NoteId(e.Instrument, midis[i], e.Length);
+                }
+                chord = new ChordNotes(ids, gainsLeft, gainsRight);
+                chords.Add(key, chord);
+            }
+            var longest = 0;
+            foreach (var id in chord.Stems)
+                longest = Math.Max(longest, stems[id].Frames);
+            var send = e.Velocity * e.Reverb * 0.5f;
+            layers[n] = new Layer(-1, chord, e.Start, longest, e.Velocity, e.Velocity, send, 0);
         }
-        // Each sound gets its place in the scratch first, then all are rendered into their places side by side.
-        var count = noteKeys.Count + drumKeys.Count;
-        var places = new Wave[count];
-        for (var i = 0; i < count; i++)
-        {
-            places[i] = scratch.Take(i < noteKeys.Count
-                ? NoteFrames(noteKeys[i].Item1, noteKeys[i].Item3 / (float)Rate)
-                : DrumFrames(drumKeys[i - noteKeys.Count]));
-        }
-        var trimmed = new Wave[count];
-        Parallel.For(0, count, i =>
-        {
-            var b = places[i].Span;
-            if (i < noteKeys.Count)
-            {
-                var (inst, midi, len) = noteKeys[i];
-                RenderNote(inst, MidiToHz(midi), len / (float)Rate, (ulong)midi ^ seed, b);
-            }
-            else
-            {
-                var d = drumKeys[i - noteKeys.Count];
-                RenderDrum(d, seed + (ulong)d, b);
-            }
-            trimmed[i] = places[i] with { Length = Audible(b) };
-        });
-        for (var i = 0; i < noteKeys.Count; i++)
-            notes.Add(noteKeys[i], trimmed[i]);
-        for (var i = 0; i < drumKeys.Count; i++)
-            drums.Add(drumKeys[i], trimmed[noteKeys.Count + i]);
+        return ([.. stems], layers);
+    }
+
+    private static Layer Mono(in Event e, int stem, int frames)
+    {
+        var a = (e.Pan + 1) * MathF.PI / 4;
+        return new Layer(stem, null, e.Start, frames, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay);
+    }
+
+    /// <summary>Renders <paramref name="stem"/> into <paramref name="b"/>, <see cref="Stem.Frames"/> long.</summary>
+    private void Render(in Stem stem, Span<float> b)
+    {
+        b.Clear();
+        if (stem.Drum is { } d)
+            RenderDrum(d, seed + (ulong)d, b);
+        else
+            RenderNote(stem.Instrument, MidiToHz(stem.Midi), stem.Held / (float)Rate, (ulong)stem.Midi ^ seed, b);
     }
 
     private static bool IsChord(in Event e) => e.Drum is null && (e.Spread > 0 || e.Midis.Length > 1);
 
     private static (SynthInstrument, string, int, float) ChordKey(in Event e) => (e.Instrument, string.Join(',', e.Midis), e.Length, e.Spread);
 
-    private int ChordFrames(in Event e)
-    {
-        var longest = 0;
-        foreach (var m in e.Midis)
-            longest = Math.Max(longest, notes[(e.Instrument, m, e.Length)].Length);
-        return longest;
-    }
-
     /// <summary>
     /// The notes of a chord with each one's gain on either side: a chord is summed from its notes where it is
     /// mixed, note by note in order, rather than summed once into buffers of its own.
     /// </summary>
-    private sealed class ChordNotes(Wave[] notes, float[] gainsLeft, float[] gainsRight, int length)
+    private sealed class ChordNotes(int[] stems, float[] gainsLeft, float[] gainsRight)
     {
-        public readonly Wave[] Notes = notes;
+        public readonly int[] Stems = stems;
         public readonly float[] GainsLeft = gainsLeft;
         public readonly float[] GainsRight = gainsRight;
-        public readonly int Length = length;
-    }
-
-    private ChordNotes ChordOf(in Event e)
-    {
-        var key = ChordKey(e);
-        if (chords.TryGetValue(key, out var chord))
-            return chord;
-        var midis = e.Midis;
-        var waves = new Wave[midis.Length];
-        var gainsLeft = new float[midis.Length];
-        var gainsRight = new float[midis.Length];
-        var k = 1 / MathF.Sqrt(midis.Length);
-        for (var i = 0; i < midis.Length; i++)
-        {
-            var pan = midis.Length > 1 ? ((i / (float)(midis.Length - 1)) - 0.5f) * e.Spread : 0;
-            var a = (pan + 1) * MathF.PI / 4;
-            gainsLeft[i] = MathF.Cos(a) * 1.4142f * k;
-            gainsRight[i] = MathF.Sin(a) * 1.4142f * k;
-            waves[i] = notes[(e.Instrument, midis[i], e.Length)];
-        }
-        chord = new ChordNotes(waves, gainsLeft, gainsRight, ChordFrames(e));
-        chords.Add(key, chord);
-        return chord;
     }
 
     /// <summary>The length without the inaudible end of a rendered tail, so mixing it costs only what is heard.</summary>
@@ -191,26 +192,24 @@ internal sealed class MusicSequencer
         return end;
     }
 
-    /// <summary>A rendered sound: <see cref="Length"/> samples of <see cref="Data"/> from <see cref="Offset"/>.</summary>
-    private readonly record struct Wave(float[] Data, int Offset, int Length)
-    {
-        public Span<float> Span => Data.AsSpan(Offset, Length);
-    }
+    /// <summary>A rendered sound: <see cref="Length"/> samples of <see cref="Data"/> from <see cref="Offset"/>; empty while not rendered.</summary>
+    private readonly record struct Wave(float[] Data, int Offset, int Length);
 
-    /// <summary>What one event adds: a mono sound panned, or a chord spread across the sides, and its sends.</summary>
-    private readonly record struct Layer(Wave Sound, ChordNotes? Chord, int Length, int Start, float GainLeft, float GainRight, float Reverb, float Delay);
+    /// <summary>
+    /// What one event adds: a mono sound panned, or a chord spread across the sides, and its sends.
+    /// <see cref="Reach"/> is its frames as rendered, before the silent end is cut: the most it can cover.
+    /// </summary>
+    private readonly record struct Layer(int Stem, ChordNotes? Chord, int Start, int Reach, float GainLeft, float GainRight, float Reverb, float Delay);
 
-    private Layer LayerOf(in Event e)
+    /// <summary>The layer's frames as heard: its sound's, or its chord's longest note's.</summary>
+    private static int LengthOf(in Layer layer, Wave[] waves)
     {
-        if (IsChord(e))
-        {
-            var chord = ChordOf(e);
-            var send = e.Velocity * e.Reverb * 0.5f;
-            return new Layer(default, chord, chord.Length, e.Start, e.Velocity, e.Velocity, send, 0);
-        }
-        var buf = e.Drum is { } d ? drums[d] : notes[(e.Instrument, e.Midis[0], e.Length)];
-        var a = (e.Pan + 1) * MathF.PI / 4;
-        return new Layer(buf, null, buf.Length, e.Start, MathF.Cos(a) * e.Velocity * 1.4142f, MathF.Sin(a) * e.Velocity * 1.4142f, e.Velocity * e.Reverb, e.Velocity * e.Delay);
+        if (layer.Chord is not { } chord)
+            return waves[layer.Stem].Length;
+        var longest = 0;
+        foreach (var s in chord.Stems)
+            longest = Math.Max(longest, waves[s].Length);
+        return longest;
     }
 
     /// <summary>
@@ -229,36 +228,45 @@ internal sealed class MusicSequencer
     }
 
     /// <summary>
-    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, in pieces side by
-    /// side: each piece adds every event's part of it in event order, so the sums are the same as one pass makes.
+    /// Mixes frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="buses"/>, which cover frames
+    /// from <paramref name="start"/>, in pieces side by side: each piece adds every event's part of it in event
+    /// order, so the sums are the same as one pass makes.
     /// </summary>
-    private void MixInto(Layer[] layers, Buses buses, int from, int to)
+    private void MixInto(Layer[] layers, Wave[] waves, Buses buses, int start, int from, int to, ParallelOptions parallel)
     {
-        buses.Start = from;
+        buses.Start = start;
         var n = to - from;
-        buses.Left.AsSpan(0, n).Clear();
-        buses.Right.AsSpan(0, n).Clear();
-        buses.Reverb.AsSpan(0, n).Clear();
-        buses.Delay.AsSpan(0, n).Clear();
+        buses.Left.AsSpan(from - start, n).Clear();
+        buses.Right.AsSpan(from - start, n).Clear();
+        buses.Reverb.AsSpan(from - start, n).Clear();
+        buses.Delay.AsSpan(from - start, n).Clear();
         var pieces = Math.Max(1, Math.Min(16, n / 2048));
-        Parallel.For(0, pieces, c => MixRange(layers, buses, from + (n * c / pieces), from + (n * (c + 1) / pieces)));
+        Parallel.For(0, pieces, parallel, c => MixRange(layers, waves, buses, from + (n * c / pieces), from + (n * (c + 1) / pieces)));
     }
 
-    private void MixRange(Layer[] layers, Buses buses, int from, int to)
+    private void MixRange(Layer[] layers, Wave[] waves, Buses buses, int from, int to)
     {
         foreach (var layer in layers)
         {
             var start = ((layer.Start % Frames) + Frames) % Frames;
-            var end = start + layer.Length;
+            var end = start + LengthOf(layer, waves);
             // A layer covers [start, end) on the circle: at most two straight pieces.
-            MixPiece(layer, buses, start, Math.Min(end, Frames), 0, from, to);
+            MixPiece(layer, waves, buses, start, Math.Min(end, Frames), 0, from, to);
             if (end > Frames)
-                MixPiece(layer, buses, 0, end - Frames, Frames - start, from, to);
+                MixPiece(layer, waves, buses, 0, end - Frames, Frames - start, from, to);
         }
     }
 
+    /// <summary>True when the layer can sound in frames [<paramref name="from"/>, <paramref name="to"/>).</summary>
+    private static bool Reaches(in Layer layer, int frames, int from, int to)
+    {
+        var start = ((layer.Start % frames) + frames) % frames;
+        var end = start + layer.Reach;
+        return (start < to && Math.Min(end, frames) > from) || (end > frames && from < end - frames);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MixPiece(in Layer layer, Buses buses, int a, int b, int offset, int from, int to)
+    private static void MixPiece(in Layer layer, Wave[] waves, Buses buses, int a, int b, int offset, int from, int to)
     {
         var lo = Math.Max(a, from);
         var hi = Math.Min(b, to);
@@ -273,15 +281,15 @@ internal sealed class MusicSequencer
         var jEnd = hi - buses.Start;
         if (layer.Chord is { } chord)
         {
-            var waves = chord.Notes;
+            var ids = chord.Stems;
             var gainsLeft = chord.GainsLeft;
             var gainsRight = chord.GainsRight;
             for (; j < jEnd; j++, k++)
             {
                 float cl = 0, cr = 0;
-                for (var i = 0; i < waves.Length; i++)
+                for (var i = 0; i < ids.Length; i++)
                 {
-                    var w = waves[i];
+                    var w = waves[ids[i]];
                     if (k < w.Length)
                     {
                         var p = w.Data[w.Offset + k];
@@ -295,8 +303,9 @@ internal sealed class MusicSequencer
             }
             return;
         }
-        var l = layer.Sound.Data;
-        for (var kl = layer.Sound.Offset + k; j < jEnd; j++, kl++)
+        var sound = waves[layer.Stem];
+        var l = sound.Data;
+        for (var kl = sound.Offset + k; j < jEnd; j++, kl++)
         {
             var s = l[kl];
             left[j] += s * layer.GainLeft;
@@ -305,7 +314,6 @@ internal sealed class MusicSequencer
             delaySend[j] += s * layer.Delay;
         }
     }
-
     private readonly record struct Event(
         SynthInstrument Instrument,
         int[] Midis,
@@ -320,19 +328,17 @@ internal sealed class MusicSequencer
 
     /// <summary>
     /// The float buffers of a mix, kept for the next track's: the tracks are mixed one after another, so one set
-    /// serves them all. Rendered notes are placed one after another in pieces of a fixed size, added
-    /// as a track needs more, so a larger track adds pieces rather than replacing a buffer. Between mixes the set
-    /// is held only weakly, so once no more tracks are being mixed a collection takes it.
+    /// serves them all. Between mixes the set is held only weakly, so once no more tracks are being mixed a
+    /// collection takes it.
     /// </summary>
     private sealed class MixScratch
     {
-        private const int PieceFrames = 1 << 20;
+        /// <summary>The sounds' buffer grows in steps of this many samples, so the next track can mostly reuse it.</summary>
+        private const int ArenaStep = 1 << 18;
 
         private static readonly WeakReference<MixScratch?> Spare = new(null);
 
-        private readonly List<float[]> pieces = [];
-        private int piece;
-        private int used;
+        private float[] arena = [];
         private float[] wetL = [];
         private float[] wetR = [];
         private Buses? tail;
@@ -373,30 +379,9 @@ internal sealed class MusicSequencer
                 Spare.SetTarget(null);
         }
 
-        /// <summary>Every piece free again, for the next track.</summary>
-        public void Reset()
-        {
-            piece = 0;
-            used = 0;
-        }
-
-        /// <summary><paramref name="length"/> zeroed samples for the current mix.</summary>
-        public Wave Take(int length)
-        {
-            if (length > PieceFrames)
-                return new Wave(new float[length], 0, length);
-            if (piece < pieces.Count && used + length > PieceFrames)
-            {
-                piece++;
-                used = 0;
-            }
-            if (piece == pieces.Count)
-                pieces.Add(new float[PieceFrames]);
-            var wave = new Wave(pieces[piece], used, length);
-            used += length;
-            wave.Span.Clear();
-            return wave;
-        }
+        /// <summary>At least <paramref name="length"/> samples for the rendered sounds.</summary>
+        public float[] Arena(int length) =>
+            arena.Length >= length ? arena : arena = new float[(length + ArenaStep - 1) / ArenaStep * ArenaStep];
 
         public (float[] Left, float[] Right) Wet(int length) => (AtLeast(ref wetL, length), AtLeast(ref wetR, length));
 
@@ -417,45 +402,228 @@ internal sealed class MusicSequencer
     private const int BlockFrames = 32768;
 
     /// <summary>
-    /// The finished loop as 16-bit interleaved stereo: effects added, scaled to <paramref name="peak"/>. Mixed a
-    /// block at a time, twice: once for its DC and its peak, once for the samples.
+    /// When each sound is rendered and where it lies. The mix goes over the loop's end, then over the loop twice,
+    /// a block at a time; in each of the two walks a sound is rendered for the first block it can sound in, and
+    /// its place is free for others after the last, so the buffer holds the sounds of a few bars, not the loop's.
     /// </summary>
-    public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f)
+    private sealed class Schedule
+    {
+        /// <summary>Per block: the sounds to render before it, and where.</summary>
+        public readonly List<(int Stem, int Offset)>[] Starts;
+
+        /// <summary>Per block: the sounds not heard again in this walk after it.</summary>
+        public readonly List<int>[] Ends;
+
+        /// <summary>Samples the sounds need at most at once.</summary>
+        public readonly int Length;
+
+        /// <summary>Sounds rendered in all.</summary>
+        public readonly int Renders;
+
+        /// <summary>Blocks a sound is kept over unheard rather than rendered again.</summary>
+        private const int Gap = 1;
+
+        public Schedule(Stem[] stems, Layer[] layers, int frames, List<(int From, int To)> blocks, int secondWalk)
+        {
+            Starts = new List<(int, int)>[blocks.Count];
+            Ends = new List<int>[blocks.Count];
+            // Each sound's stretches of use: a new stretch starts when a walk begins or after a gap of more than
+            // Gap blocks, rendered afresh rather than kept over the gap.
+            var spans = new List<(int Stem, int First, int Last)>();
+            var open = new int[stems.Length];
+            Array.Fill(open, -1);
+            for (var b = 0; b < blocks.Count; b++)
+            {
+                Starts[b] = [];
+                Ends[b] = [];
+                if (b == secondWalk)
+                    Array.Fill(open, -1);
+                var (from, to) = blocks[b];
+                foreach (var layer in layers)
+                {
+                    if (!Reaches(layer, frames, from, to))
+                        continue;
+                    if (layer.Chord is { } chord)
+                    {
+                        foreach (var s in chord.Stems)
+                            Use(s);
+                    }
+                    else
+                    {
+                        Use(layer.Stem);
+                    }
+                }
+
+                void Use(int s)
+                {
+                    if (open[s] >= 0 && spans[open[s]].Last >= b - Gap - 1)
+                    {
+                        spans[open[s]] = spans[open[s]] with { Last = b };
+                        return;
+                    }
+                    open[s] = spans.Count;
+                    spans.Add((s, b, b));
+                }
+            }
+            var places = new Places();
+            var offsets = new int[spans.Count];
+            var byStart = spans.Select((span, i) => (span.First, i)).ToLookup(x => x.First, x => x.i);
+            var byEnd = spans.Select((span, i) => (span.Last, i)).ToLookup(x => x.Last, x => x.i);
+            for (var b = 0; b < blocks.Count; b++)
+            {
+                if (b > 0)
+                {
+                    foreach (var i in byEnd[b - 1])
+                    {
+                        places.Free(offsets[i], stems[spans[i].Stem].Frames);
+                        Ends[b - 1].Add(spans[i].Stem);
+                    }
+                }
+                foreach (var i in byStart[b])
+                {
+                    offsets[i] = places.Take(stems[spans[i].Stem].Frames);
+                    Starts[b].Add((spans[i].Stem, offsets[i]));
+                }
+            }
+            Renders = spans.Count;
+            Length = places.Highest;
+        }
+
+        /// <summary>Places in one buffer, first fit, neighbours joined when freed.</summary>
+        private sealed class Places
+        {
+            private readonly List<(int Offset, int Length)> free = [];
+            private int end;
+
+            public int Highest { get; private set; }
+
+            public int Take(int length)
+            {
+                for (var i = 0; i < free.Count; i++)
+                {
+                    var (offset, n) = free[i];
+                    if (n < length)
+                        continue;
+                    if (n == length)
+                        free.RemoveAt(i);
+                    else
+                        free[i] = (offset + length, n - length);
+                    return offset;
+                }
+                var at = end;
+                end += length;
+                Highest = Math.Max(Highest, end);
+                return at;
+            }
+
+            public void Free(int offset, int length)
+            {
+                var i = 0;
+                while (i < free.Count && free[i].Offset < offset)
+                    i++;
+                free.Insert(i, (offset, length));
+                if (i + 1 < free.Count && free[i].Offset + free[i].Length == free[i + 1].Offset)
+                {
+                    free[i] = (free[i].Offset, free[i].Length + free[i + 1].Length);
+                    free.RemoveAt(i + 1);
+                }
+                if (i > 0 && free[i - 1].Offset + free[i - 1].Length == free[i].Offset)
+                {
+                    free[i - 1] = (free[i - 1].Offset, free[i - 1].Length + free[i].Length);
+                    free.RemoveAt(i);
+                    i--;
+                }
+                if (free[i].Offset + free[i].Length == end)
+                {
+                    end = free[i].Offset;
+                    free.RemoveAt(i);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The finished loop as 16-bit interleaved stereo: effects added, scaled to <paramref name="peak"/>. Mixed a
+    /// block at a time, twice: once for its DC and its peak, once for the samples. At most
+    /// <paramref name="threads"/> threads work on it (all the pool's when not given).
+    /// </summary>
+    public short[] Mix(float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak = 0.89f, int threads = -1)
     {
         var scratch = MixScratch.Rent();
         try
         {
-            return Mix(scratch, reverbReturn, roomSize, delayBeats, delayFeedback, peak);
+            return Mix(scratch, reverbReturn, roomSize, delayBeats, delayFeedback, peak, new ParallelOptions { MaxDegreeOfParallelism = threads });
         }
         finally
         {
-            notes.Clear();
-            drums.Clear();
-            chords.Clear();
             MixScratch.Return(scratch);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private short[] Mix(MixScratch scratch, float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak)
+    private short[] Mix(MixScratch scratch, float reverbReturn, float roomSize, float delayBeats, float delayFeedback, float peak, ParallelOptions parallel)
     {
-        scratch.Reset();
-        RenderAll(scratch);
-        var layers = new Layer[events.Count];
-        for (var i = 0; i < events.Count; i++)
-            layers[i] = LayerOf(events[i]);
+        var (stems, layers) = Plan();
 
         var feedback = 0.7f + (0.28f * roomSize);
         var delayFrames = (int)(delayBeats * SecondsPerBeat * Rate);
         var reverbWarm = Math.Min(Frames, (int)(4f * Rate));
         var delayWarm = delayBeats > 0 ? Math.Min(Frames, delayFrames * 12) : 0;
         var tailStart = Frames - Math.Max(reverbWarm, delayWarm);
+        // The stretches in the order they are mixed, a block at a time: the end of the loop, then the rest twice.
+        var blocks = new List<(int From, int To)>();
+        for (int from = tailStart, to; from < Frames; from = to)
+        {
+            to = Math.Min(from + BlockFrames, Frames);
+            blocks.Add((from, to));
+        }
+        var tailBlocks = blocks.Count;
+        for (var walk = 0; walk < 2; walk++)
+        {
+            for (int from = 0, to; from < tailStart; from = to)
+            {
+                to = Math.Min(from + BlockFrames, tailStart);
+                blocks.Add((from, to));
+            }
+        }
+        var schedule = new Schedule(stems, layers, Frames, blocks, tailBlocks + ((blocks.Count - tailBlocks) / 2));
+        var arena = scratch.Arena(schedule.Length);
+        var waves = new Wave[stems.Length];
+        var next = 0;
+
+        // Renders the sounds a stretch needs that are not rendered yet, after those heard for the last time before it.
+        void Prepare()
+        {
+            var b = next++;
+            if (b > 0)
+            {
+                foreach (var s in schedule.Ends[b - 1])
+                    waves[s] = default;
+            }
+            var starts = schedule.Starts[b];
+            var audible = new int[starts.Count];
+            Parallel.For(0, starts.Count, parallel, i =>
+            {
+                var (s, offset) = starts[i];
+                var span = arena.AsSpan(offset, stems[s].Frames);
+                Render(stems[s], span);
+                audible[i] = Audible(span);
+            });
+            for (var i = 0; i < starts.Count; i++)
+                waves[starts[i].Stem] = new Wave(arena, starts[i].Offset, audible[i]);
+        }
+
         // The end of the loop is mixed first, for the effects to run over before the start; its buses are kept
         // for when a pass reaches it.
         var tail = scratch.Tail(Frames - tailStart);
-        MixInto(layers, tail, tailStart, Frames);
+        for (int from = tailStart, to; from < Frames; from = to)
+        {
+            to = Math.Min(from + BlockFrames, Frames);
+            Prepare();
+            MixInto(layers, waves, tail, tailStart, from, to, parallel);
+        }
         var block = scratch.Block(Math.Min(BlockFrames, Math.Max(tailStart, 1)));
-        var (wetL, wetR) = scratch.Wet(Math.Max(block.Length, tail.Length));
+        var (wetL, wetR) = scratch.Wet(Math.Min(BlockFrames, Frames));
 
         // Two passes over the loop: the first finds its DC and its extremes, the second makes the samples, so no
         // buffer holds the whole loop but the result.
@@ -478,12 +646,13 @@ internal sealed class MusicSequencer
                 if (from >= tailStart)
                 {
                     buses = tail;
-                    to = Frames;
+                    to = Math.Min(from + BlockFrames, Frames);
                 }
                 else
                 {
-                    to = Math.Min(from + block.Length, tailStart);
-                    MixInto(layers, block, from, to);
+                    to = Math.Min(from + BlockFrames, tailStart);
+                    Prepare();
+                    MixInto(layers, waves, block, from, from, to, parallel);
                     buses = block;
                 }
                 var n = to - from;
@@ -492,7 +661,7 @@ internal sealed class MusicSequencer
                 var outR = wetR.AsSpan(0, n);
                 outL.Clear();
                 outR.Clear();
-                Parallel.Invoke(() => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
+                Parallel.Invoke(parallel, () => reverbL.Add(buses.Reverb.AsSpan(o, n), wetL.AsSpan(0, n)), () => reverbR.Add(buses.Reverb.AsSpan(o, n), wetR.AsSpan(0, n)));
                 delay?.Add(buses.Delay.AsSpan(o, n), outL, outR);
                 var left = buses.Left;
                 var right = buses.Right;

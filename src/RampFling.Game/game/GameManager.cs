@@ -133,6 +133,8 @@ public sealed partial class GameManager : Behaviour
 
     private IEnumerator LevelCompleteSequence(bool isLevelCleared)
     {
+        // The result page's loop is made while the jump settles, so it is ready when the page comes.
+        SoundManager.Instance?.PrepareBG(isLevelCleared ? MusicBG.LevelClearFinishClip : MusicBG.FinsishClip);
         yield return new WaitForSeconds(8f);
         IsLevelCleared = isLevelCleared;
         // The reward, the unlock and both bars' counts land in one settings write: they belong to the same
