@@ -34,7 +34,7 @@ public sealed class SoundManagerTests : GameTest
             Thread.Sleep(10);
         try
         {
-            Engine.Audio.SetBackend(new SoftwareMixer(null, new WavRecorder(wav)));
+            Engine.Audio.SetBackend(new SoftwareMixer(new Speakers(), new WavRecorder(wav)));
             var sm = Make(s => s.BGSoundClips[1] = new AudioClip("play", 100, 2, 44100, () =>
             {
                 renderThread = Environment.CurrentManagedThreadId;
@@ -135,6 +135,29 @@ public sealed class SoundManagerTests : GameTest
         Assert.Equal(0.4f, source.Volume, 2);
     }
 
+    // The start's change fades out over frames 1-30 and back in over 31-60; a tap lands in either half or after.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(45)]
+    [InlineData(90)]
+    public void AChangeMadeWhileAnotherIsUnderWayTakesOverAndTheOlderNeverSwitchesAfterIt(int tapFrame)
+    {
+        var sm = Make();
+        var source = sm.BG_AudioSource!;
+        Frames(tapFrame);
+        sm.StartCoroutine(sm.PlayBG(MusicBG.PlayBG, true));
+        sm.BGVolume = 0.75f;
+        for (var i = 0; i < 240; i++)
+        {
+            Frames(1);
+            if (i > 70)
+                Assert.Same(sm.BGSoundClips[1], source.Clip);
+        }
+        Assert.False(sm.BgChanging);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.75f, source.Volume, 2);
+    }
+
     [Fact]
     public void VoiceLinesDropPainWhileTalkingAndHurryFollowsAtTwiceTheLineLength()
     {
@@ -165,5 +188,24 @@ public sealed class SoundManagerTests : GameTest
         sm.ScreamingSoundClips = [Clip("aaa", 2)];
         sm.PlayScreamingSounds();
         Assert.True(sm.ScreamingSound_AudioSource.IsPlaying);
+    }
+
+    /// <summary>Speakers that take a frame's worth of sound whenever asked: a mix paced by the clock, as in a window.</summary>
+    private sealed class Speakers : IAudioDevice
+    {
+        public string Name => "speakers";
+
+        private bool fed;
+
+        // A frame's worth, then nothing until asked again: the mixer renders while the device wants more.
+        public int FramesWanted => (fed = !fed) ? 735 : 0;
+
+        public void Submit(ReadOnlySpan<short> stereo)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

@@ -56,6 +56,9 @@ public sealed class SoftwareMixer : IAudioBackend
 
     public string Name => device is null ? $"mix to {recorder!.Path}" : recorder is null ? $"mix to {device.Name}" : $"mix to {device.Name} and {recorder.Path}";
 
+    /// <summary>True without a device: game time paces the mix, so what is heard follows the frames, not the clock.</summary>
+    public bool PacedByGameTime => device is null;
+
     /// <summary>Frames rendered since the start.</summary>
     public long FramesRendered { get; private set; }
 

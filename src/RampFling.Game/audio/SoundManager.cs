@@ -35,6 +35,7 @@ public sealed class SoundManager : Behaviour
     public AudioClip[] PainSounds = [];
     public AudioSource? BoosterAudioSource;
     public bool BgChanging;
+    private int bgChange;
 
     /// <summary>The longest a music change waits for its loop to be made before it plays it anyway.</summary>
     private const long MakingWaitMs = 3000;
@@ -63,38 +64,52 @@ public sealed class SoundManager : Behaviour
         BG_AudioSource.Volume += (BGVolume - BG_AudioSource.Volume) * t;
     }
 
-    /// <summary>Fades the music out over half a second, switches the clip and fades back in; start it on the manager.</summary>
+    /// <summary>
+    /// Fades the music out over half a second, switches the clip and fades in to <see cref="BGVolume"/>; start it
+    /// on the manager. A later change takes over from one still under way: two fades on one source pull its volume
+    /// both ways, and the older one could switch to its loop after the newer one did.
+    /// </summary>
     public IEnumerator PlayBG(MusicBG musicBG, bool isLoop)
     {
         var source = BG_AudioSource;
         if (source is null)
             yield break;
+        var change = ++bgChange;
         BgChanging = true;
         // Made on a worker while the old loop fades, if it is not made yet, and the switch waits for it rather than
         // the mixer making it on the main thread. While the start's content is still being made, the loops heard
         // from the start come from that making, after it, so as not to add to the start's highest memory.
         if (!GameContent.PreloadRunning)
             PrepareBG(musicBG);
-        var startVolume = source.Volume;
+        var fadeOut = source.Volume;
         while (source.Volume > 0)
         {
-            source.Volume -= startVolume * Time.DeltaTime * 2;
+            source.Volume -= fadeOut * Time.DeltaTime * 2;
             yield return null;
+            if (change != bgChange)
+                yield break;
         }
         var clip = BGSoundClips[(int)musicBG];
-        var heard = GameObject.Engine.Audio.Backend is not NullAudioBackend;
+        // A recording paced by game time waits for nothing on the clock: its loop is made when it is played.
+        var wait = GameObject.Engine.Audio.Backend is not (NullAudioBackend or SoftwareMixer { PacedByGameTime: true });
         var until = Environment.TickCount64 + MakingWaitMs;
-        while (heard && clip is { IsRendered: false } && Environment.TickCount64 < until)
+        while (wait && clip is { IsRendered: false } && Environment.TickCount64 < until)
+        {
             yield return null;
+            if (change != bgChange)
+                yield break;
+        }
         source.Stop();
         source.Clip = clip;
         if (clip is not null)
             source.Play();
         source.Loop = isLoop;
-        while (source.Volume < startVolume)
+        while (source.Volume < BGVolume)
         {
-            source.Volume += startVolume * Time.DeltaTime * 2;
+            source.Volume = Math.Min(BGVolume, source.Volume + (BGVolume * Time.DeltaTime * 2));
             yield return null;
+            if (change != bgChange)
+                yield break;
         }
         BgChanging = false;
         // The loop faded out is no longer played by any source: a result loop's samples go until the next result.
