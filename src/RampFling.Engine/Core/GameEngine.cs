@@ -134,6 +134,10 @@ public sealed class GameEngine : IDisposable
     /// <summary>Grows whenever a transform's parent changes, for work that depends on the tree's shape.</summary>
     internal int ParentChanges { get; set; }
 
+    /// <summary>Grows whenever a component comes or goes, or a collider changes the body it belongs to: what
+    /// decides who hears a contact's events.</summary>
+    internal int ListenerChanges { get; set; }
+
     internal Log.LogFileWriter? LogFile { get; private set; }
 
     /// <summary>

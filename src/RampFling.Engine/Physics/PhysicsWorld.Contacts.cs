@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld
         public long Key;
         public int SeenStep;
         public bool Reported;
+
+        // When neither side last had an OnCollisionStay to call: the engine's listener and parent counts then.
+        public int DeafAt = -1;
+        public int DeafParents = -1;
     }
 
     /// <summary>A tumbling rider touches more pairs at once than any moment before it; room made now is not made in flight.</summary>
@@ -75,6 +79,8 @@ public sealed partial class PhysicsWorld
                     SendTrigger(p.A, p.B, e.Kind);
                     SendTrigger(p.B, p.A, e.Kind);
                     break;
+                case EventKind.Stay when DeafToStay(p):
+                    break;
                 default:
                     SendCollision(p.A, p.ForA, e.Kind);
                     SendCollision(p.B, p.ForB, e.Kind);
@@ -84,6 +90,25 @@ public sealed partial class PhysicsWorld
         events.Clear();
         ReleaseEnded();
     }
+
+    /// <summary>
+    /// No object on either side has an OnCollisionStay, as the pair found when nothing that decides it (components,
+    /// which body a collider belongs to, parents) has changed since: a resting prop's stays then cost one compare.
+    /// </summary>
+    private bool DeafToStay(ContactPair p)
+    {
+        if (p.DeafAt == engine.ListenerChanges && p.DeafParents == engine.ParentChanges)
+            return true;
+        if (HearsStay(p.A) || HearsStay(p.B))
+            return false;
+        p.DeafAt = engine.ListenerChanges;
+        p.DeafParents = engine.ParentChanges;
+        return true;
+    }
+
+    // Every object SendCollision would call OnCollisionStay on, whatever their state now.
+    private static bool HearsStay(Collider c) =>
+        !c.IsDestroyed && (c.GameObject.HasStayReceiver || (c.Body ?? c.AttachedRigidbody) is { IsDestroyed: false } rb && rb.GameObject.HasStayReceiver);
 
     private void DropUndelivered()
     {
@@ -116,6 +141,7 @@ public sealed partial class PhysicsWorld
         p.Key = key;
         p.SeenStep = 0;
         p.Reported = false;
+        p.DeafAt = -1;
         p.ForA.Reset(b);
         p.ForB.Reset(a);
         return p;
