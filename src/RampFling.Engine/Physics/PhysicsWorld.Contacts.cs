@@ -44,9 +44,10 @@ public sealed partial class PhysicsWorld
         public int SeenStep;
         public bool Reported;
 
-        // When neither side last had an OnCollisionStay to call: the engine's listener and parent counts then.
-        public int DeafAt = -1;
-        public int DeafParents = -1;
+        // Whether either side had an OnCollisionStay to call, and the engine's listener and parent counts then.
+        public bool HearsStay;
+        public int StayCheckedAt = -1;
+        public int StayCheckedParents = -1;
     }
 
     /// <summary>A tumbling rider touches more pairs at once than any moment before it; room made now is not made in flight.</summary>
@@ -92,18 +93,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// No object on either side has an OnCollisionStay, as the pair found when nothing that decides it (components,
-    /// which body a collider belongs to, parents) has changed since: a resting prop's stays then cost one compare.
+    /// No object on either side has an OnCollisionStay, as the pair last found when nothing that decides it
+    /// (components, which body a collider belongs to, parents) has changed since: a resting prop's stays then
+    /// cost one compare.
     /// </summary>
     private bool DeafToStay(ContactPair p)
     {
-        if (p.DeafAt == engine.ListenerChanges && p.DeafParents == engine.ParentChanges)
-            return true;
-        if (HearsStay(p.A) || HearsStay(p.B))
-            return false;
-        p.DeafAt = engine.ListenerChanges;
-        p.DeafParents = engine.ParentChanges;
-        return true;
+        if (p.StayCheckedAt != engine.ListenerChanges || p.StayCheckedParents != engine.ParentChanges)
+        {
+            p.HearsStay = HearsStay(p.A) || HearsStay(p.B);
+            p.StayCheckedAt = engine.ListenerChanges;
+            p.StayCheckedParents = engine.ParentChanges;
+        }
+        return !p.HearsStay;
     }
 
     // Every object SendCollision would call OnCollisionStay on, whatever their state now.
@@ -141,7 +143,7 @@ public sealed partial class PhysicsWorld
         p.Key = key;
         p.SeenStep = 0;
         p.Reported = false;
-        p.DeafAt = -1;
+        p.StayCheckedAt = -1;
         p.ForA.Reset(b);
         p.ForB.Reset(a);
         return p;
