@@ -134,6 +134,10 @@ public sealed class GameEngine : IDisposable
     /// <summary>Grows whenever a transform's parent changes, for work that depends on the tree's shape.</summary>
     internal int ParentChanges { get; set; }
 
+    /// <summary>Grows whenever a component comes or goes, or a collider changes the body it belongs to: what
+    /// decides who hears a contact's events.</summary>
+    internal int ListenerChanges { get; set; }
+
     internal Log.LogFileWriter? LogFile { get; private set; }
 
     /// <summary>
@@ -174,18 +178,18 @@ public sealed class GameEngine : IDisposable
             Lifecycle.RunStarts();
             Time.BeginFixed();
             Tweens.Advance(step, fixedStep: true);
-            Lifecycle.RunEach(Lifecycle.FixedUpdates, static b => b.FixedUpdate(), "FixedUpdate");
+            Lifecycle.RunEach<Lifecycle.FixedUpdatePoint>(Lifecycle.FixedUpdates);
             Physics.Step(step);
             Physics.DeliverEvents();
             Time.EndFixed();
         }
 
         Lifecycle.RunStarts();
-        Lifecycle.RunEach(Lifecycle.Updates, static b => b.Update(), "Update");
+        Lifecycle.RunEach<Lifecycle.UpdatePoint>(Lifecycle.Updates);
         Coroutines.ResumeAll();
         Invokes.RunDue();
         Tweens.Advance(Time.DeltaTime);
-        Lifecycle.RunEach(Lifecycle.LateUpdates, static b => b.LateUpdate(), "LateUpdate");
+        Lifecycle.RunEach<Lifecycle.LateUpdatePoint>(Lifecycle.LateUpdates);
         Lifecycle.SweepDestroyed();
         Lifecycle.CompactLists();
         Audio.Update(Time.DeltaTime);

@@ -18,19 +18,21 @@ public sealed class GameObject
     internal bool IsUIElement;
 
     private int stayCheckedAt = -1;
+    private int componentChanges;
     private bool hasStayReceiver;
 
     /// <summary>
     /// Whether a component here handles <c>OnCollisionStay</c>: a resting prop reports its ground every step, and
-    /// mostly nobody listens. Looked at again whenever components come or go.
+    /// mostly nobody listens. Looked at again whenever components come or go (counted, not by how many there are:
+    /// one removed and another added leave the number as it was).
     /// </summary>
     internal bool HasStayReceiver
     {
         get
         {
-            if (stayCheckedAt != components.Count)
+            if (stayCheckedAt != componentChanges)
             {
-                stayCheckedAt = components.Count;
+                stayCheckedAt = componentChanges;
                 hasStayReceiver = false;
                 foreach (var c in components)
                 {
@@ -126,6 +128,7 @@ public sealed class GameObject
         if (c is UI.RectTransform)
             IsUIElement = true;
         components.Add(c);
+        ComponentsChanged();
         UIElementChanged();
         if (c is Behaviour b)
             Engine.Lifecycle.OnAdded(b);
@@ -256,7 +259,14 @@ public sealed class GameObject
             Engine.Lifecycle.DestroyBehaviour(b);
         c.IsDestroyed = true;
         components.Remove(c);
+        ComponentsChanged();
         UIElementChanged();
+    }
+
+    private void ComponentsChanged()
+    {
+        componentChanges++;
+        Engine.ListenerChanges++;
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and tells its behaviours.</summary>

@@ -215,15 +215,57 @@ internal sealed class Lifecycle(GameEngine engine)
         LateUpdates.Remove(b);
     }
 
-    /// <summary>Calls <paramref name="call"/> on each live entry of <paramref name="list"/>, each under <see cref="Guard"/>.</summary>
-    public static void RunEach(BehaviourList list, Action<Behaviour> call, string what)
+    /// <summary>
+    /// Calls one entry point on each live entry of <paramref name="list"/>, straight rather than through
+    /// delegates: it runs for every listening behaviour every frame or step. Entries added meanwhile wait for the
+    /// next pass; one behaviour's failure is logged as <see cref="Guard"/> logs it and never stops the rest.
+    /// </summary>
+    public static void RunEach<TPoint>(BehaviourList list)
+        where TPoint : struct, IEntryPoint
     {
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            if (list[i] is { } b)
-                Guard(b, call, what);
+            if (list[i] is not { } b)
+                continue;
+            try
+            {
+                TPoint.Call(b);
+            }
+            catch (Exception e)
+            {
+                Failed(b, TPoint.Name, e);
+            }
         }
+    }
+
+    /// <summary>One per-frame entry point, for <see cref="RunEach{TPoint}(BehaviourList)"/>.</summary>
+    public interface IEntryPoint
+    {
+        static abstract string Name { get; }
+
+        static abstract void Call(Behaviour b);
+    }
+
+    public readonly struct UpdatePoint : IEntryPoint
+    {
+        public static string Name => "Update";
+
+        public static void Call(Behaviour b) => b.Update();
+    }
+
+    public readonly struct FixedUpdatePoint : IEntryPoint
+    {
+        public static string Name => "FixedUpdate";
+
+        public static void Call(Behaviour b) => b.FixedUpdate();
+    }
+
+    public readonly struct LateUpdatePoint : IEntryPoint
+    {
+        public static string Name => "LateUpdate";
+
+        public static void Call(Behaviour b) => b.LateUpdate();
     }
 
     /// <summary>One behaviour's failure is logged and never stops the frame.</summary>
@@ -239,9 +281,14 @@ internal sealed class Lifecycle(GameEngine engine)
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name}.{what} on '{SafeName(b)}': {e}");
-            GameEngine.Current?.ReportFailure(b, what, e);
+            Failed(b, what, e);
         }
+    }
+
+    private static void Failed(Behaviour b, string what, Exception e)
+    {
+        Log.Error($"{b.GetType().Name}.{what} on '{SafeName(b)}': {e}");
+        GameEngine.Current?.ReportFailure(b, what, e);
     }
 
     internal static string SafeName(Component c)

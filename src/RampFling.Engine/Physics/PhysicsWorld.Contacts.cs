@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld
         public long Key;
         public int SeenStep;
         public bool Reported;
+
+        // Whether either side had an OnCollisionStay to call, and the engine's listener and parent counts then.
+        public bool HearsStay;
+        public int StayCheckedAt = -1;
+        public int StayCheckedParents = -1;
     }
 
     /// <summary>A tumbling rider touches more pairs at once than any moment before it; room made now is not made in flight.</summary>
@@ -75,6 +80,8 @@ public sealed partial class PhysicsWorld
                     SendTrigger(p.A, p.B, e.Kind);
                     SendTrigger(p.B, p.A, e.Kind);
                     break;
+                case EventKind.Stay when DeafToStay(p):
+                    break;
                 default:
                     SendCollision(p.A, p.ForA, e.Kind);
                     SendCollision(p.B, p.ForB, e.Kind);
@@ -84,6 +91,26 @@ public sealed partial class PhysicsWorld
         events.Clear();
         ReleaseEnded();
     }
+
+    /// <summary>
+    /// No object on either side has an OnCollisionStay, as the pair last found when nothing that decides it
+    /// (components, which body a collider belongs to, parents) has changed since: a resting prop's stays then
+    /// cost one compare.
+    /// </summary>
+    private bool DeafToStay(ContactPair p)
+    {
+        if (p.StayCheckedAt != engine.ListenerChanges || p.StayCheckedParents != engine.ParentChanges)
+        {
+            p.HearsStay = HearsStay(p.A) || HearsStay(p.B);
+            p.StayCheckedAt = engine.ListenerChanges;
+            p.StayCheckedParents = engine.ParentChanges;
+        }
+        return !p.HearsStay;
+    }
+
+    // Every object SendCollision would call OnCollisionStay on, whatever their state now.
+    private static bool HearsStay(Collider c) =>
+        !c.IsDestroyed && (c.GameObject.HasStayReceiver || (c.Body ?? c.AttachedRigidbody) is { IsDestroyed: false } rb && rb.GameObject.HasStayReceiver);
 
     private void DropUndelivered()
     {
@@ -116,6 +143,7 @@ public sealed partial class PhysicsWorld
         p.Key = key;
         p.SeenStep = 0;
         p.Reported = false;
+        p.StayCheckedAt = -1;
         p.ForA.Reset(b);
         p.ForB.Reset(a);
         return p;

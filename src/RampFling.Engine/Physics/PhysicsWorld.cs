@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody rb)
     {
+        engine.ListenerChanges++;
         if (rb.Native is not null)
             return;
         // Kept across re-registration: ignored pairs are keyed by it.
@@ -197,6 +198,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
+        engine.ListenerChanges++;
         var nb = rb.Native;
         if (nb is null)
             return;
@@ -225,6 +227,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AttachCollider(Collider c)
     {
+        engine.ListenerChanges++;
         if (c.InWorld || c.IsDestroyed)
             return;
         var rb = c.FindBody();
@@ -250,6 +253,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void DetachCollider(Collider c, bool rebuild)
     {
+        engine.ListenerChanges++;
         if (!c.InWorld)
         {
             c.Id = c.Id == 0 ? nextId++ : c.Id;
