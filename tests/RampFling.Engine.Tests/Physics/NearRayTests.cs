@@ -15,31 +15,7 @@ public sealed class NearRayTests : PhysicsTest
     private int hits;
 
     /// <summary>A bumpy 16 m square of 0.5 m quads, so rays cross shared edges and corners.</summary>
-    private static MeshCollider Terrain()
-    {
-        const int n = 32;
-        var vertices = new Vector3[(n + 1) * (n + 1)];
-        for (var r = 0; r <= n; r++)
-        {
-            for (var c = 0; c <= n; c++)
-                vertices[(r * (n + 1)) + c] = new Vector3((c * 0.5f) - 8, 0.3f * MathF.Sin(c * 0.7f) * MathF.Cos(r * 0.4f), (r * 0.5f) - 8);
-        }
-        var triangles = new List<int>();
-        for (var r = 0; r < n; r++)
-        {
-            for (var c = 0; c < n; c++)
-            {
-                var i = (r * (n + 1)) + c;
-                var up = i + n + 1;
-                triangles.AddRange([i, up, i + 1, i + 1, up, up + 1]);
-            }
-        }
-        var go = new GameObject("Terrain");
-        go.Transform.Position = new Vector3(0, 1, 0);
-        var mesh = go.AddComponent<MeshCollider>();
-        mesh.SetTriangles(vertices, [.. triangles]);
-        return mesh;
-    }
+    private static MeshCollider Terrain() => GridTerrain(32, 1, (r, c) => 0.3f * MathF.Sin(c * 0.7f) * MathF.Cos(r * 0.4f));
 
     /// <summary>Casts rays round the given points, near and through the shapes there, both ways, and compares.
     /// <paramref name="tight"/>: rays so close together that the shapes kept from the first serve them all.</summary>

@@ -39,6 +39,34 @@ public abstract class PhysicsTest : EngineTest
         return go.AddComponent<Rigidbody>();
     }
 
+    /// <summary>A static square mesh of n × n quads of 0.5 m, two triangles each, centred on x = z = 0 at
+    /// <paramref name="height"/>; <paramref name="surface"/> gives a vertex's own height from its row and column.</summary>
+    protected static MeshCollider GridTerrain(int n, float height, Func<int, int, float>? surface = null)
+    {
+        var half = n * 0.25f;
+        var vertices = new Vector3[(n + 1) * (n + 1)];
+        for (var r = 0; r <= n; r++)
+        {
+            for (var c = 0; c <= n; c++)
+                vertices[(r * (n + 1)) + c] = new Vector3((c * 0.5f) - half, surface?.Invoke(r, c) ?? 0, (r * 0.5f) - half);
+        }
+        var triangles = new List<int>();
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var i = (r * (n + 1)) + c;
+                var up = i + n + 1;
+                triangles.AddRange([i, up, i + 1, i + 1, up, up + 1]);
+            }
+        }
+        var go = new GameObject("Terrain");
+        go.Transform.Position = new Vector3(0, height, 0);
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.SetTriangles(vertices, [.. triangles]);
+        return mesh;
+    }
+
     protected static void AssertNear(float expected, float actual, float tolerance, string what = "")
     {
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"{what} expected {expected} ± {tolerance}, got {actual}");

@@ -7,33 +7,8 @@ namespace RampFling.Engine.Tests.Physics;
 public sealed class StaticMeshReuseTests : PhysicsTest
 {
     /// <summary>A flat 20 m square of 3200 triangles at <paramref name="height"/>; <paramref name="dent"/> lowers one vertex.</summary>
-    private static MeshCollider Terrain(float height, bool dent = false)
-    {
-        const int n = 40;
-        var vertices = new Vector3[(n + 1) * (n + 1)];
-        for (var r = 0; r <= n; r++)
-        {
-            for (var c = 0; c <= n; c++)
-                vertices[(r * (n + 1)) + c] = new Vector3((c * 0.5f) - 10, 0, (r * 0.5f) - 10);
-        }
-        if (dent)
-            vertices[5] = vertices[5] with { Y = -0.2f };
-        var triangles = new List<int>();
-        for (var r = 0; r < n; r++)
-        {
-            for (var c = 0; c < n; c++)
-            {
-                var i = (r * (n + 1)) + c;
-                var up = i + n + 1;
-                triangles.AddRange([i, up, i + 1, i + 1, up, up + 1]);
-            }
-        }
-        var go = new GameObject("Terrain");
-        go.Transform.Position = new Vector3(0, height, 0);
-        var mesh = go.AddComponent<MeshCollider>();
-        mesh.SetTriangles(vertices, [.. triangles]);
-        return mesh;
-    }
+    private static MeshCollider Terrain(float height, bool dent = false) =>
+        GridTerrain(40, height, (r, c) => dent && r == 0 && c == 5 ? -0.2f : 0);
 
     private float DropAt(float x)
     {
