@@ -9,7 +9,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
     private readonly Dictionary<long, int> ignoredBodies = [];
-    private readonly Dictionary<long, (Rigidbody A, Rigidbody B)> explicitBodyIgnores = [];
     private readonly List<long> forgetScratch = [];
     private readonly List<(Collider Trigger, Collider Other)> triggerHits = [];
     private readonly List<Arbiter> arbiterScratch = [];
@@ -47,31 +46,42 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(b);
         EnsureId(a);
         EnsureId(b);
-        var key = PairKey(a.Id, b.Id);
-        if (ignore ? explicitBodyIgnores.TryAdd(key, (a, b)) : explicitBodyIgnores.Remove(key))
-            AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+        // Each body lists the bodies it was told to ignore; a vehicle's rider parts list only the vehicle.
+        var listed = a.IgnoredBodies is { } la && (b.IgnoredBodies is not { } lb || la.Count <= lb.Count)
+            ? la.Contains(b)
+            : b.IgnoredBodies?.Contains(a) == true;
+        if (ignore == listed)
+            return;
+        AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+        if (ignore)
+        {
+            (a.IgnoredBodies ??= []).Add(b);
+            if (b != a)
+                (b.IgnoredBodies ??= []).Add(a);
+        }
+        else
+        {
+            a.IgnoredBodies!.Remove(b);
+            b.IgnoredBodies!.Remove(a);
+        }
     }
 
     /// <summary>
     /// A destroyed body's ignores can never match again (ids are not reused); dropping them keeps the sets
     /// from growing with every jump's new rider, and a later jump's ignores from resizing them in flight.
+    /// The body's own list names them, so a scene's teardown does not walk every pair for every body.
     /// </summary>
     internal void ForgetIgnores(Rigidbody rb)
     {
-        if (rb.IgnoreRefs <= 0 || explicitBodyIgnores.Count == 0)
+        if (rb.IgnoredBodies is not { Count: > 0 } partners)
             return;
-        forgetScratch.Clear();
-        foreach (var (key, pair) in explicitBodyIgnores)
+        foreach (var other in partners)
         {
-            if (pair.A == rb || pair.B == rb)
-                forgetScratch.Add(key);
+            AdjustBodyIgnore(rb, other, -1);
+            if (other != rb)
+                other.IgnoredBodies!.Remove(rb);
         }
-        foreach (var key in forgetScratch)
-        {
-            if (explicitBodyIgnores.Remove(key, out var pair))
-                AdjustBodyIgnore(pair.A, pair.B, -1);
-        }
-        forgetScratch.Clear();
+        partners.Clear();
     }
 
     internal void ForgetIgnores(Collider c)

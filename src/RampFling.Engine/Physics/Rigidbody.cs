@@ -39,6 +39,9 @@ public sealed class Rigidbody : Behaviour
     internal int Depth;
     internal int SyncedVersion;
     internal int IgnoreRefs;
+
+    /// <summary>The bodies this one was told to ignore by name; its ignores go with it.</summary>
+    internal List<Rigidbody>? IgnoredBodies;
     internal Vector3 ComLocal;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
     internal Vector3 PreStepVelocity;
