@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
     private readonly Dictionary<long, int> ignoredBodies = [];
+
+    // Pairs of bodies told to ignore each other by name, two entries a pair: a game holds a few dozen (a vehicle
+    // and its rider's parts), and a list keeps its room from jump to jump where new pairs come in flight.
+    private readonly List<Rigidbody> explicitPairs = [];
     private readonly List<long> forgetScratch = [];
     private readonly List<(Collider Trigger, Collider Other)> triggerHits = [];
     private readonly List<Arbiter> arbiterScratch = [];
@@ -46,42 +50,59 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(b);
         EnsureId(a);
         EnsureId(b);
-        // Each body lists the bodies it was told to ignore; a vehicle's rider parts list only the vehicle.
-        var listed = a.IgnoredBodies is { } la && (b.IgnoredBodies is not { } lb || la.Count <= lb.Count)
-            ? la.Contains(b)
-            : b.IgnoredBodies?.Contains(a) == true;
-        if (ignore == listed)
+        var at = IndexOfPair(a, b);
+        if (ignore == (at >= 0))
             return;
-        AdjustBodyIgnore(a, b, ignore ? 1 : -1);
         if (ignore)
         {
-            (a.IgnoredBodies ??= []).Add(b);
-            if (b != a)
-                (b.IgnoredBodies ??= []).Add(a);
+            explicitPairs.Add(a);
+            explicitPairs.Add(b);
+            a.ExplicitIgnores++;
+            b.ExplicitIgnores++;
         }
         else
         {
-            a.IgnoredBodies!.Remove(b);
-            b.IgnoredBodies!.Remove(a);
+            RemovePairAt(at);
         }
+        AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+    }
+
+    private int IndexOfPair(Rigidbody a, Rigidbody b)
+    {
+        if (a.ExplicitIgnores == 0 || b.ExplicitIgnores == 0)
+            return -1;
+        for (var i = 0; i < explicitPairs.Count; i += 2)
+        {
+            var (x, y) = (explicitPairs[i], explicitPairs[i + 1]);
+            if ((x == a && y == b) || (x == b && y == a))
+                return i;
+        }
+        return -1;
+    }
+
+    private void RemovePairAt(int i)
+    {
+        explicitPairs[i].ExplicitIgnores--;
+        explicitPairs[i + 1].ExplicitIgnores--;
+        explicitPairs.RemoveRange(i, 2);
     }
 
     /// <summary>
     /// A destroyed body's ignores can never match again (ids are not reused); dropping them keeps the sets
     /// from growing with every jump's new rider, and a later jump's ignores from resizing them in flight.
-    /// The body's own list names them, so a scene's teardown does not walk every pair for every body.
     /// </summary>
     internal void ForgetIgnores(Rigidbody rb)
     {
-        if (rb.IgnoredBodies is not { Count: > 0 } partners)
+        if (rb.ExplicitIgnores <= 0)
             return;
-        foreach (var other in partners)
+        for (var i = explicitPairs.Count - 2; i >= 0; i -= 2)
         {
-            AdjustBodyIgnore(rb, other, -1);
-            if (other != rb)
-                other.IgnoredBodies!.Remove(rb);
+            var (x, y) = (explicitPairs[i], explicitPairs[i + 1]);
+            if (x != rb && y != rb)
+                continue;
+            RemovePairAt(i);
+            AdjustBodyIgnore(x, y, -1);
         }
-        partners.Clear();
     }
 
     internal void ForgetIgnores(Collider c)

@@ -40,8 +40,8 @@ public sealed class Rigidbody : Behaviour
     internal int SyncedVersion;
     internal int IgnoreRefs;
 
-    /// <summary>The bodies this one was told to ignore by name; its ignores go with it.</summary>
-    internal List<Rigidbody>? IgnoredBodies;
+    /// <summary>Pairs this body is in among those told to ignore each other by name.</summary>
+    internal int ExplicitIgnores;
     internal Vector3 ComLocal;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
     internal Vector3 PreStepVelocity;
