@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -21,9 +22,16 @@ public sealed class MeshCollider : Collider
     /// contact would push it on through, so it is dropped and the body falls through. Default value: false.</summary>
     public bool SolidBehind { get; set; }
 
-    /// <summary>The same triangles over the same vertices, so shapes built from one serve the other.</summary>
-    internal bool SameGeometry(MeshCollider other) =>
-        vertices.AsSpan().SequenceEqual(other.vertices) && triangles.AsSpan().SequenceEqual(other.triangles);
+    /// <summary>The same triangles over the same vertices, bit for bit, so shapes built from one serve the other.
+    /// Compared as bytes: the framework ships that comparison precompiled, where the one over vectors was compiled
+    /// on the spot, and run unoptimised, at a level's first reload.</summary>
+    internal bool SameGeometry(MeshCollider other)
+    {
+        ReadOnlySpan<Vector3> va = vertices, vb = other.vertices;
+        ReadOnlySpan<int> ta = triangles, tb = other.triangles;
+        return MemoryMarshal.AsBytes(ta).SequenceEqual(MemoryMarshal.AsBytes(tb))
+            && MemoryMarshal.AsBytes(va).SequenceEqual(MemoryMarshal.AsBytes(vb));
+    }
 
     /// <summary>Replaces the triangles: three indices into <paramref name="vertexPositions"/> per triangle.
     /// Degenerate triangles are skipped.</summary>

@@ -9,7 +9,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
     private readonly Dictionary<long, int> ignoredBodies = [];
-    private readonly Dictionary<long, (Rigidbody A, Rigidbody B)> explicitBodyIgnores = [];
+
+    // Pairs of bodies told to ignore each other by name, two entries a pair: a game holds a few dozen (a vehicle
+    // and its rider's parts), and a list keeps its room from jump to jump where new pairs come in flight.
+    private readonly List<Rigidbody> explicitPairs = [];
     private readonly List<long> forgetScratch = [];
     private readonly List<(Collider Trigger, Collider Other)> triggerHits = [];
     private readonly List<Arbiter> arbiterScratch = [];
@@ -47,9 +50,41 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(b);
         EnsureId(a);
         EnsureId(b);
-        var key = PairKey(a.Id, b.Id);
-        if (ignore ? explicitBodyIgnores.TryAdd(key, (a, b)) : explicitBodyIgnores.Remove(key))
-            AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+        var at = IndexOfPair(a, b);
+        if (ignore == (at >= 0))
+            return;
+        if (ignore)
+        {
+            explicitPairs.Add(a);
+            explicitPairs.Add(b);
+            a.ExplicitIgnores++;
+            b.ExplicitIgnores++;
+        }
+        else
+        {
+            RemovePairAt(at);
+        }
+        AdjustBodyIgnore(a, b, ignore ? 1 : -1);
+    }
+
+    private int IndexOfPair(Rigidbody a, Rigidbody b)
+    {
+        if (a.ExplicitIgnores == 0 || b.ExplicitIgnores == 0)
+            return -1;
+        for (var i = 0; i < explicitPairs.Count; i += 2)
+        {
+            var (x, y) = (explicitPairs[i], explicitPairs[i + 1]);
+            if ((x == a && y == b) || (x == b && y == a))
+                return i;
+        }
+        return -1;
+    }
+
+    private void RemovePairAt(int i)
+    {
+        explicitPairs[i].ExplicitIgnores--;
+        explicitPairs[i + 1].ExplicitIgnores--;
+        explicitPairs.RemoveRange(i, 2);
     }
 
     /// <summary>
@@ -58,20 +93,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void ForgetIgnores(Rigidbody rb)
     {
-        if (rb.IgnoreRefs <= 0 || explicitBodyIgnores.Count == 0)
+        if (rb.ExplicitIgnores <= 0)
             return;
-        forgetScratch.Clear();
-        foreach (var (key, pair) in explicitBodyIgnores)
+        for (var i = explicitPairs.Count - 2; i >= 0; i -= 2)
         {
-            if (pair.A == rb || pair.B == rb)
-                forgetScratch.Add(key);
+            var (x, y) = (explicitPairs[i], explicitPairs[i + 1]);
+            if (x != rb && y != rb)
+                continue;
+            RemovePairAt(i);
+            AdjustBodyIgnore(x, y, -1);
         }
-        foreach (var key in forgetScratch)
-        {
-            if (explicitBodyIgnores.Remove(key, out var pair))
-                AdjustBodyIgnore(pair.A, pair.B, -1);
-        }
-        forgetScratch.Clear();
     }
 
     internal void ForgetIgnores(Collider c)

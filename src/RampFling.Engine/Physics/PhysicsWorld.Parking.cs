@@ -64,10 +64,10 @@ public sealed partial class PhysicsWorld
             sb.Friction = c.Friction;
             sb.Restitution = c.Bounciness;
             c.Shapes.Clear();
+            c.Shapes.AddRange(p.Shapes);
             foreach (var s in p.Shapes)
             {
                 ((MeshTriangleShape)s).Owner = c;
-                c.Shapes.Add(s);
                 shapeOwners[s.ShapeId] = c;
             }
             c.StaticBody = sb;

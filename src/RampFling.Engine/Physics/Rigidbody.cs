@@ -39,6 +39,9 @@ public sealed class Rigidbody : Behaviour
     internal int Depth;
     internal int SyncedVersion;
     internal int IgnoreRefs;
+
+    /// <summary>Pairs this body is in among those told to ignore each other by name.</summary>
+    internal int ExplicitIgnores;
     internal Vector3 ComLocal;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
     internal Vector3 PreStepVelocity;

@@ -163,6 +163,40 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Destroying_the_body_all_the_ignores_name_leaves_its_partners_with_only_their_own()
+    {
+        var vehicle = Box(new Vector3(0, 2, 0), name: "Vehicle");
+        var head = Box(new Vector3(0, 5, 0), size: 0.5f, name: "Head");
+        var arm = Box(new Vector3(1, 5, 0), size: 0.5f, name: "Arm");
+        var joint = arm.GameObject.AddComponent<HingeJoint>();
+        joint.ConnectedBody = head;
+        World.IgnoreCollision(vehicle, head);
+        World.IgnoreCollision(head, vehicle);
+        World.IgnoreCollision(vehicle, arm);
+        World.IgnoreCollision(vehicle, vehicle);
+        World.IgnoreCollision(arm, vehicle, false);
+        World.IgnoreCollision(vehicle, arm);
+        Seconds(0.05f);
+        Assert.True(joint.IsActive);
+        Assert.Equal(2, head.IgnoreRefs);
+
+        GameObject.Destroy(vehicle.GameObject);
+        Seconds(0.05f);
+
+        // The joint's own ignore outlives the vehicle's; a new vehicle starts from nothing.
+        Assert.Equal(1, head.IgnoreRefs);
+        Assert.Equal(1, arm.IgnoreRefs);
+        Assert.True(World.GetIgnoreCollision(head, arm));
+        Assert.False(World.GetIgnoreCollision(vehicle, head));
+        var next = Box(new Vector3(0, 2, 0), name: "Next");
+        World.IgnoreCollision(next, head);
+        Assert.True(World.GetIgnoreCollision(next, head));
+        Assert.False(World.GetIgnoreCollision(next, arm));
+        World.IgnoreCollision(next, head, false);
+        Assert.Equal(1, head.IgnoreRefs);
+    }
+
+    [Fact]
     public void A_ray_cast_hits_the_nearest_solid_collider_it_may_see()
     {
         var veil = new GameObject("Veil");
