@@ -182,8 +182,9 @@ public sealed class AutoplayBot : Behaviour
                     Tap(ui.DoubleRewardButton);
                     break;
                 }
-                // Wait for the next button's pop-in to settle so the tap lands on it.
-                if (Pressable(ui.ResultNextButton) && Time.TimeSinceStart - phaseSince > 4.5f)
+                // Wait for the next button's pop-in to settle so the tap lands on it; the time comes first, as a
+                // ray through the whole UI every frame of the wait costs more than the page's own frame.
+                if (Time.TimeSinceStart - phaseSince > 4.5f && Pressable(ui.ResultNextButton))
                 {
                     Tap(ui.ResultNextButton);
                     Enter(Phase.Unlock);
@@ -251,15 +252,11 @@ public sealed class AutoplayBot : Behaviour
         return next <= GlobalVariables.MaxUpgrade && GlobalVariables.GameCoins >= GlobalVariables.UpgardeCostValues[next];
     }
 
-    private Button? FirstPressable(params Button?[] buttons)
-    {
-        foreach (var b in buttons)
-        {
-            if (b is not null && !b.IsDestroyed && Pressable(b))
-                return b;
-        }
-        return null;
-    }
+    // Two at a time rather than a params array, which would be made anew every frame the page waits.
+    private Button? FirstPressable(Button? first, Button? second) =>
+        IsPressable(first) ? first : IsPressable(second) ? second : null;
+
+    private bool IsPressable(Button? b) => b is not null && !b.IsDestroyed && Pressable(b);
 
     // A tap lasts as long in game time at any frame rate: 50 ms down, then a 33 ms pause.
     private void Tap(Button button) => input.Press(() => button.RectTransform.ScreenCenter, FramesFor(0.05f)).Wait(FramesFor(1f / 30f));
