@@ -20,9 +20,10 @@ internal sealed partial class MeasureApp
     }
 
     /// <summary>
-    /// The Release app of this checkout: by default published ReadyToRun for this machine, as a shipped game is, into
-    /// <c>bin/Release/net10.0/measure-r2r</c>; with <paramref name="readyToRun"/> false the plain build, whose start-up
-    /// is mostly JIT. Built first unless <paramref name="build"/> is false.
+    /// The Release app of this checkout: by default the player's build for this machine (self-contained, one file,
+    /// ReadyToRun, as the README makes it) published into <c>bin/Release/net10.0/measure-player</c>; with
+    /// <paramref name="readyToRun"/> false the plain build, whose start-up is mostly JIT. Built first unless
+    /// <paramref name="build"/> is false.
     /// </summary>
     public static MeasureApp Locate(string? explicitPath, bool build, bool readyToRun = true)
     {
@@ -31,20 +32,42 @@ internal sealed partial class MeasureApp
         var root = RepositoryRoot() ?? throw new InvalidOperationException("measure: cannot find RampFling.sln above " + AppContext.BaseDirectory + "; give the app with --app PATH");
         var project = Path.Combine(root, "src", "RampFling", "RampFling.csproj");
         var bin = Path.Combine(root, "src", "RampFling", "bin", "Release", "net10.0");
+        var rid = RuntimeInformation.RuntimeIdentifier;
         if (readyToRun)
-            bin = Path.Combine(bin, "measure-r2r");
+            bin = Path.Combine(bin, "measure-player");
         if (build)
         {
-            Console.Error.WriteLine(readyToRun ? "measure: publishing the app (Release, ReadyToRun)..." : "measure: building the app (Release)...");
+            Console.Error.WriteLine(readyToRun ? "measure: publishing the player's build (self-contained, one file, ReadyToRun)..." : "measure: building the app (Release)...");
+            // The one-file build compiles every assembly into one image; the pieces it leaves under obj would be
+            // taken for a later per-assembly ReadyToRun publish's own, and that build would not start.
+            var images = Path.Combine(root, "src", "RampFling", "obj", "Release", "net10.0", rid, "R2R");
+            if (readyToRun)
+                TryDelete(images);
             List<string> args = readyToRun
-                ? ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", bin, "-nologo", "-v", "q"]
+                ? ["publish", project, "-p:PublishProfile=Player", "-r", rid, "-p:PublishDir=" + bin + Path.DirectorySeparatorChar, "-nologo", "-v", "q"]
                 : ["build", project, "-c", "Release", "-nologo", "-v", "q"];
             var (code, output, _, _) = RunTool("dotnet", args, TimeSpan.FromMinutes(5));
+            if (readyToRun)
+                TryDelete(images);
             if (code != 0)
                 throw new InvalidOperationException("measure: the app does not build:\n" + output);
         }
         var host = Path.Combine(bin, OperatingSystem.IsWindows() ? "RampFling.exe" : "RampFling");
         return FromPath(File.Exists(host) ? host : Path.Combine(bin, "RampFling.dll"));
+    }
+
+    /// <summary>Removes a directory and what is in it, if it is there; what cannot be removed is only reported.</summary>
+    public static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"measure: could not remove {dir}: {e.Message}");
+        }
     }
 
     /// <summary>This bench itself, to run one of its window commands under a display.</summary>

@@ -6,7 +6,7 @@ namespace RampFling.Bench;
 /// <c>measure</c>: one table of the game's speed, memory and start-up figures against their targets.
 /// Whole-process runs of the built app for the jump, window, start and reload figures (the app's
 /// <c>--frame-stats</c> phase column cuts them), BenchmarkDotNet for the file writes.
-/// The app is published ReadyToRun, as a shipped game would be; <c>--jit</c> measures the plain build instead.
+/// The app is the player's build (self-contained, one file, ReadyToRun), as shipped; <c>--jit</c> measures the plain build instead.
 /// Usage: <c>measure [--jumps N] [--starts N] [--memory-jumps N] [--seed N] [--no-window] [--window-only] [--no-micro] [--no-build] [--jit] [--app PATH] [--keep DIR]</c>.
 /// </summary>
 internal static partial class MeasureCommand
@@ -137,14 +137,14 @@ internal static partial class MeasureCommand
         finally
         {
             if (keep is null)
-                TryDelete(work);
+                MeasureApp.TryDelete(work);
         }
 
         Console.WriteLine();
         foreach (var n in notes)
             Console.WriteLine(n);
         Console.WriteLine();
-        Console.WriteLine(app is not null ? $"app: {app}" : readyToRun ? "app: the Release build published ReadyToRun, as shipped (--jit for the plain build)" : "app: the plain Release build (JIT)");
+        Console.WriteLine(app is not null ? $"app: {app}" : readyToRun ? "app: the player's build (self-contained, one file, ReadyToRun), as shipped (--jit for the plain build)" : "app: the plain Release build (JIT)");
         Print(rows);
         if (keep is not null)
             Console.WriteLine($"runs kept in {work}");
@@ -357,16 +357,4 @@ internal static partial class MeasureCommand
     private static string Pass(bool ok) => ok ? "pass" : "FAIL";
 
     private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static void TryDelete(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"measure: could not remove {dir}: {e.Message}");
-        }
-    }
 }
