@@ -38,8 +38,8 @@ internal sealed partial class MeasureApp
         if (build)
         {
             Console.Error.WriteLine(readyToRun ? "measure: publishing the player's build (self-contained, one file, ReadyToRun)..." : "measure: building the app (Release)...");
-            // The one-file build compiles every assembly into one image; the pieces it leaves under obj would be
-            // taken for a later per-assembly ReadyToRun publish's own, and that build would not start.
+            // A build that compiled every assembly into one image leaves its pieces under obj, and a later
+            // per-assembly publish would take them for its own and not start: each publish compiles afresh.
             var images = Path.Combine(root, "src", "RampFling", "obj", "Release", "net10.0", rid, "R2R");
             if (readyToRun)
                 TryDelete(images);
