@@ -104,6 +104,9 @@ public sealed partial class UISystem
             interactable = (g.IgnoreParentGroups || interactable) && g.Interactable;
             blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
         }
+        // What the pointer is over changes only where an element under it moved, before or after.
+        if (!full && !rayStale && (NearPointer(node.LaidOutRect, node.ToScreen) || NearPointer(rect, toScreen)))
+            rayStale = true;
         node.ToScreen = toScreen;
         node.Alpha = alpha;
         node.GroupInteractable = interactable;
@@ -143,6 +146,13 @@ public sealed partial class UISystem
             if (rt is not null)
                 LayoutNode(rt, toScreen, alpha, interactable, blocks, clip, false, rect, size, full);
         }
+    }
+
+    // A pixel's margin, so a pointer on an edge is looked at again whatever the rounding.
+    private bool NearPointer(Rect r, Matrix3x2 toScreen)
+    {
+        var b = ScreenBounds(r, toScreen);
+        return rayPosition.X >= b.X - 1 && rayPosition.Y >= b.Y - 1 && rayPosition.X <= b.X + b.Width + 1 && rayPosition.Y <= b.Y + b.Height + 1;
     }
 
     private static bool CoversScreen(Rect b)

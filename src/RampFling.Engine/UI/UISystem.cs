@@ -43,7 +43,7 @@ public sealed partial class UISystem
     private int laidOutWidth;
     private int laidOutHeight;
     private Vector2 rayPosition = new(float.NaN);
-    private long rayAt = -1;
+    private bool rayStale;
     private int rayStamp;
 
     internal UISystem(GameEngine engine)
@@ -126,12 +126,12 @@ public sealed partial class UISystem
     {
         Layout();
         var pos = input.PointerPosition;
-        // What the pointer is over changes only when it moves or the UI does.
-        if (pos != rayPosition || changes != rayAt || stamp != rayStamp)
+        // What the pointer is over changes only when it moves, the tree changes, or an element under it moves.
+        if (pos != rayPosition || rayStale || stamp != rayStamp)
         {
             PointerTarget = Raycast(pos);
             rayPosition = pos;
-            rayAt = changes;
+            rayStale = false;
             rayStamp = stamp;
         }
         var over = ControlAt(PointerTarget);

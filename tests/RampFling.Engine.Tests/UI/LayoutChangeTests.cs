@@ -197,8 +197,12 @@ public class LayoutChangeTests : UITest
         pageB.Stretch();
         var backdrop = pageB.GameObject.AddComponent<Image>();
         var pop = MakeButton("Pop", new Vector2(0.5f), new Vector2(300, -200), new Vector2(160, 60), pageB.Transform);
+        // Resting where the turning button sweeps past it.
+        var pointer = new Vector2(1005, 560);
+        Input.SetPointer(false, pointer);
         Frames(2);
         var all = Canvas.GetComponentsInChildren<RectTransform>(true);
+        var targets = new HashSet<string>();
 
         var moves = new Action<int>[]
         {
@@ -214,17 +218,32 @@ public class LayoutChangeTests : UITest
             f => groupA.Interactable = f % 4 != 1,
             f => view.Pivot = new Vector2(0.5f, 0.4f + (0.05f * (f % 4))),
         };
-        for (var f = 0; f < 60; f++)
+        void Move(int f)
         {
             moves[f % moves.Length](f);
             if (f % 4 == 0)
                 moves[(f * 7) % moves.Length](f + 3);
             Frames(1);
+        }
+
+        // What the pointer rests on, found again only where something moved under it.
+        for (var f = 0; f < 60; f++)
+        {
+            Move(f);
+            Assert.Same(Events.Raycast(pointer), Events.PointerTarget);
+            targets.Add(Events.PointerTarget?.GameObject.Name ?? "none");
+        }
+        // Every element placed as a whole layout places it.
+        for (var f = 0; f < 60; f++)
+        {
+            Move(f);
             var partial = Snapshot(all);
             Events.MarkChanged();
             Events.Layout();
             Assert.Equal(Snapshot(all), partial);
         }
+
+        Assert.True(targets.Count >= 2, string.Join(", ", targets));
 
         // A label moved deep in one page lays out that label, not every page.
         var before = Events.ElementsLaidOut;
