@@ -25,6 +25,7 @@ internal static class Composition
             ProductName = ProductName,
             DataDir = dataDir,
             Headless = options.Headless,
+            EffectsUnseen = options.Headless,
             Seed = seed,
             Platform = options.Platform,
             DevelopmentBuild = options.Development,

@@ -23,6 +23,12 @@ public sealed class EngineOptions
     /// <summary>A folder whose files override the shipped text resources.</summary>
     public string? ResourcesDir { get; init; }
 
+    /// <summary>
+    /// Nothing will draw this engine's world (a headless run of the game): particle effects keep time but make
+    /// no particles. Default value: false.
+    /// </summary>
+    public bool EffectsUnseen { get; init; }
+
     /// <summary>Write the log to <c>logs/player.log</c> in the data dir. Default value: true.</summary>
     public bool LogToFile { get; init; } = true;
 }

@@ -117,6 +117,16 @@ public sealed class GameObject
             Engine.UI.MarkChanged();
     }
 
+    /// <summary>Tells the UI this element moved within the tree it is in: only it and what is below it are laid out again.</summary>
+    internal void UIElementMoved()
+    {
+        if (IsUIElement)
+            Engine.UI.MarkMoved(this);
+    }
+
+    /// <summary>Bumped whenever a component comes or goes, so caches of the list see a swap that keeps its length.</summary>
+    internal int ComponentChanges => componentChanges;
+
     public T AddComponent<T>() where T : Component, new()
     {
         if (IsDestroyed)

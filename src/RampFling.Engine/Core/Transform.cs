@@ -215,6 +215,7 @@ public sealed class Transform : Component
 
         parent = newParent;
         GameObject.Engine.ParentChanges++;
+        GameObject.UIElementChanged();
         if (newParent is null)
             GameObject.Scene?.AddRoot(GameObject);
         else
@@ -360,11 +361,17 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        GameObject.UIElementChanged();
+        // The layout places children from their parent's result, so only the moved element is told.
+        GameObject.UIElementMoved();
+        InvalidateWorld();
+    }
+
+    private void InvalidateWorld()
+    {
         worldDirty = true;
         ChangeVersion++;
         for (var i = 0; i < children.Count; i++)
-            children[i].Invalidate();
+            children[i].InvalidateWorld();
     }
 
     private void Refresh()

@@ -98,6 +98,7 @@ public sealed class ParticleEffect : Behaviour
     private float emitClock;
     private float emitDebt;
     private uint rng;
+    private bool unseen;
     private ParticleSettings settings = new();
 
     public ParticleSettings Settings
@@ -145,6 +146,9 @@ public sealed class ParticleEffect : Behaviour
     public void Emit(int count)
     {
         EnsurePool();
+        // Nobody will draw them, and nothing else reads them.
+        if (unseen)
+            return;
         var s = settings;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -176,6 +180,7 @@ public sealed class ParticleEffect : Behaviour
         var seed = SeedCounter.Value + 0x6D2B79F5;
         SeedCounter.Value = seed;
         rng = seed | 1;
+        unseen = GameObject.Engine.Options.EffectsUnseen;
         EnsurePool();
     }
 

@@ -128,7 +128,7 @@ public sealed class CanvasGroup : Component
         }
     }
 
-    private void Changed() => GameObject.Engine.UI.MarkChanged();
+    private void Changed() => GameObject.Engine.UI.MarkMoved(GameObject);
 }
 
 /// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (a scroll view's viewport).</summary>

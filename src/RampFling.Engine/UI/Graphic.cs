@@ -18,7 +18,7 @@ public abstract class Graphic : Behaviour
         set
         {
             raycastTarget = value;
-            GameObject.Engine.UI.MarkChanged();
+            GameObject.Engine.UI.MarkMoved(GameObject);
         }
     }
 

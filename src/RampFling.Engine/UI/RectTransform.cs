@@ -20,7 +20,7 @@ public sealed class RectTransform : Component
     private Vector2 lastReference;
     private Transform? referenceParent;
     private bool hasReference;
-    private int componentCount = -1;
+    private int componentsSeen = -1;
 
     public Vector2 AnchorMin
     {
@@ -193,6 +193,21 @@ public sealed class RectTransform : Component
 
     internal int LayoutStamp { get; set; }
 
+    // What the last layout handed this element's children, so a change below here is laid out from it alone.
+    internal Rect LaidOutRect { get; set; }
+
+    internal Vector2 LaidOutSize { get; set; }
+
+    internal Rect? ChildClip { get; set; }
+
+    // This element covered the whole window at the last layout.
+    internal bool Covers { get; set; }
+
+    // Waiting in the UI's list of moved elements, and the batch of them being laid out now.
+    internal bool MovePending { get; set; }
+
+    internal int MoveBatch { get; set; }
+
     internal Graphic? Graphic { get; private set; }
 
     internal CanvasGroup? Group { get; private set; }
@@ -209,9 +224,10 @@ public sealed class RectTransform : Component
     internal void RefreshComponents()
     {
         var list = GameObject.Components;
-        if (list.Count == componentCount)
+        // Counted changes, not the length: one component removed and another added leave the length as it was.
+        if (GameObject.ComponentChanges == componentsSeen)
             return;
-        componentCount = list.Count;
+        componentsSeen = GameObject.ComponentChanges;
         Graphic = null;
         Group = null;
         Mask = null;
@@ -297,7 +313,7 @@ public sealed class RectTransform : Component
     }
 
     // The layout reads these fields; the transform's own changes are told through its object.
-    private void Changed() => GameObject.Engine.UI.MarkChanged();
+    private void Changed() => GameObject.Engine.UI.MarkMoved(this);
 
     private RectTransform? ParentRect => Transform.Parent is { } p ? Of(p.GameObject) : null;
 

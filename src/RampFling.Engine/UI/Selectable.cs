@@ -40,7 +40,7 @@ public abstract class Selectable : Behaviour
         {
             target = value;
             targetSet = true;
-            GameObject.Engine.UI.MarkChanged();
+            GameObject.Engine.UI.MarkMoved(GameObject);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class Slider : Selectable
         set
         {
             direction = value;
-            GameObject.Engine.UI.MarkChanged();
+            GameObject.Engine.UI.MarkMoved(GameObject);
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class Slider : Selectable
         set
         {
             fillRect = value;
-            GameObject.Engine.UI.MarkChanged();
+            GameObject.Engine.UI.MarkMoved(GameObject);
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class Slider : Selectable
         set
         {
             handleRect = value;
-            GameObject.Engine.UI.MarkChanged();
+            GameObject.Engine.UI.MarkMoved(GameObject);
         }
     }
 

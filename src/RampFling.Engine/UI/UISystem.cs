@@ -28,11 +28,22 @@ public sealed partial class UISystem
 
     // Layout inputs: bumped by every change to an element, a group, a canvas or the object tree under them.
     private long changes;
+    // An element came, went or changed places in the tree (or a canvas or the window did): the next layout runs in full.
+    private bool treeChanged = true;
+    // Elements that moved, resized, refaded or changed a control within a tree that stayed as it was.
+    private List<RectTransform> moved = [];
+    private List<RectTransform> movedSpare = [];
+    private int moveBatch;
+    private int coverCount;
+    private bool nestedCanvas;
+
+    /// <summary>Elements placed by layouts so far: what a change cost to lay out.</summary>
+    internal long ElementsLaidOut { get; private set; }
     private long laidOutAt = -1;
     private int laidOutWidth;
     private int laidOutHeight;
     private Vector2 rayPosition = new(float.NaN);
-    private long rayAt = -1;
+    private bool rayStale;
     private int rayStamp;
 
     internal UISystem(GameEngine engine)
@@ -58,7 +69,7 @@ public sealed partial class UISystem
     public bool IsPointerOverUI() => PointerTarget is not null;
 
     /// <summary>A graphic that catches the pointer covers the whole window: wherever a press lands, the UI takes it.</summary>
-    public bool IsScreenCovered { get; private set; }
+    public bool IsScreenCovered => coverCount > 0;
 
     /// <summary>
     /// Whether the UI takes the finger this frame. A pointer finger is where the pointer is; a key or pad button
@@ -70,7 +81,29 @@ public sealed partial class UISystem
     public UIDrawList DrawList { get; } = new();
 
     /// <summary>Something the layout reads changed: the next <see cref="Layout"/> runs in full.</summary>
-    internal void MarkChanged() => changes++;
+    internal void MarkChanged()
+    {
+        changes++;
+        treeChanged = true;
+    }
+
+    /// <summary>Something of this element the layout reads changed: the next <see cref="Layout"/> lays out it and what is below it.</summary>
+    internal void MarkMoved(RectTransform element)
+    {
+        changes++;
+        if (treeChanged || element.MovePending)
+            return;
+        element.MovePending = true;
+        moved.Add(element);
+    }
+
+    internal void MarkMoved(GameObject obj)
+    {
+        if (RectTransform.Of(obj) is { } element)
+            MarkMoved(element);
+        else
+            MarkChanged();
+    }
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -93,12 +126,12 @@ public sealed partial class UISystem
     {
         Layout();
         var pos = input.PointerPosition;
-        // What the pointer is over changes only when it moves or the UI does.
-        if (pos != rayPosition || changes != rayAt || stamp != rayStamp)
+        // What the pointer is over changes only when it moves, the tree changes, or an element under it moves.
+        if (pos != rayPosition || rayStale || stamp != rayStamp)
         {
             PointerTarget = Raycast(pos);
             rayPosition = pos;
-            rayAt = changes;
+            rayStale = false;
             rayStamp = stamp;
         }
         var over = ControlAt(PointerTarget);
