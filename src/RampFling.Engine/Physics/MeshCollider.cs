@@ -27,6 +27,8 @@ public sealed class MeshCollider : Collider
     /// on the spot, and run unoptimised, at a level's first reload.</summary>
     internal bool SameGeometry(MeshCollider other)
     {
+        if (ReferenceEquals(vertices, other.vertices) && ReferenceEquals(triangles, other.triangles))
+            return true;
         ReadOnlySpan<Vector3> va = vertices, vb = other.vertices;
         ReadOnlySpan<int> ta = triangles, tb = other.triangles;
         return MemoryMarshal.AsBytes(ta).SequenceEqual(MemoryMarshal.AsBytes(tb))
@@ -37,6 +39,29 @@ public sealed class MeshCollider : Collider
     /// Degenerate triangles are skipped.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)
     {
+        Check(vertexPositions, triangleIndices);
+        vertices = vertexPositions.ToArray();
+        triangles = triangleIndices.ToArray();
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// As <see cref="SetTriangles"/>, but keeps the arrays themselves rather than copies: for content made once and
+    /// never written again (a level's terrain, built anew on every retry), so each build skips the copy and a
+    /// parked body is known for its successor's at a glance. The caller must never change them afterwards.
+    /// </summary>
+    public void SetSharedTriangles(Vector3[] vertexPositions, int[] triangleIndices)
+    {
+        ArgumentNullException.ThrowIfNull(vertexPositions);
+        ArgumentNullException.ThrowIfNull(triangleIndices);
+        Check(vertexPositions, triangleIndices);
+        vertices = vertexPositions;
+        triangles = triangleIndices;
+        ShapeChanged();
+    }
+
+    private static void Check(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)
+    {
         if (triangleIndices.Length % 3 != 0)
             throw new ArgumentException("Triangle indices come in threes.", nameof(triangleIndices));
         foreach (var i in triangleIndices)
@@ -44,9 +69,6 @@ public sealed class MeshCollider : Collider
             if ((uint)i >= (uint)vertexPositions.Length)
                 throw new ArgumentOutOfRangeException(nameof(triangleIndices), $"Index {i} is outside the {vertexPositions.Length} vertices.");
         }
-        vertices = vertexPositions.ToArray();
-        triangles = triangleIndices.ToArray();
-        ShapeChanged();
     }
 
     internal override bool CanMove => false;

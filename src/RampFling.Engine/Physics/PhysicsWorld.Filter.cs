@@ -8,7 +8,11 @@ namespace RampFling.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
-    private readonly Dictionary<long, int> ignoredBodies = [];
+    // Counted through a struct of the engine's own: the table's code is then precompiled with the engine, where one
+    // over two framework types had its Remove compiled on the spot at the first retry's teardown.
+    private readonly Dictionary<long, IgnoreCount> ignoredBodies = [];
+
+    private readonly record struct IgnoreCount(int Value);
 
     // Pairs of bodies told to ignore each other by name, two entries a pair: a game holds a few dozen (a vehicle
     // and its rider's parts), and a list keeps its room from jump to jump where new pairs come in flight.
@@ -131,10 +135,10 @@ public sealed partial class PhysicsWorld
     internal void AdjustBodyIgnore(Rigidbody a, Rigidbody b, int delta)
     {
         var key = PairKey(a.Id, b.Id);
-        ignoredBodies.TryGetValue(key, out var n);
-        n += delta;
+        ignoredBodies.TryGetValue(key, out var count);
+        var n = count.Value + delta;
         if (n > 0)
-            ignoredBodies[key] = n;
+            ignoredBodies[key] = new IgnoreCount(n);
         else
             ignoredBodies.Remove(key);
         a.IgnoreRefs += delta;
