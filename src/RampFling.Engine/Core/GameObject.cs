@@ -123,7 +123,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
         if (typeof(T) == typeof(Transform))
             throw new InvalidOperationException("An object has exactly one Transform.");
-        var c = new T();
+        var c = ComponentFactory<T>.Create();
         c.Attach(this);
         if (c is UI.RectTransform)
             IsUIElement = true;
