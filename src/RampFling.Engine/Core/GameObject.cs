@@ -69,7 +69,7 @@ public sealed class GameObject
         }
         else
         {
-            Transform.SetParent(parent, false);
+            Transform.SetFirstParent(parent);
         }
     }
 
