@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,6 +15,13 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] vertices = [];
     private int[] triangles = [];
+    private bool shared;
+
+    /// <summary>The Jitter mesh last made from shared arrays, by their vertex array: a level's deck and terrain come
+    /// back with every retry, at the same place, and Jitter's mesh only reads what it was made from.</summary>
+    private static readonly ConditionalWeakTable<Vector3[], MadeMesh> Made = [];
+
+    private sealed record MadeMesh(int[] Triangles, Vector3 Position, Quaternion Rotation, Vector3 Scale, TriangleMesh Mesh);
 
     public int TriangleCount => triangles.Length / 3;
 
@@ -42,6 +50,7 @@ public sealed class MeshCollider : Collider
         Check(vertexPositions, triangleIndices);
         vertices = vertexPositions.ToArray();
         triangles = triangleIndices.ToArray();
+        shared = false;
         ShapeChanged();
     }
 
@@ -57,6 +66,7 @@ public sealed class MeshCollider : Collider
         Check(vertexPositions, triangleIndices);
         vertices = vertexPositions;
         triangles = triangleIndices;
+        shared = true;
         ShapeChanged();
     }
 
@@ -81,12 +91,23 @@ public sealed class MeshCollider : Collider
     {
         if (triangles.Length == 0)
             return;
+        var mesh = MeshAt(position, rotation, scale);
+        var count = mesh.Indices.Length;
+        for (var i = 0; i < count; i++)
+            into.Add(new MeshTriangleShape(this, mesh, i));
+    }
+
+    private TriangleMesh MeshAt(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (shared && Made.TryGetValue(vertices, out var made) && ReferenceEquals(made.Triangles, triangles)
+            && made.Position == position && made.Rotation == rotation && made.Scale == scale)
+            return made.Mesh;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)
             points[i] = position + Vector3.Transform(vertices[i] * scale, rotation);
         var mesh = new TriangleMesh(points, triangles, true);
-        var count = mesh.Indices.Length;
-        for (var i = 0; i < count; i++)
-            into.Add(new MeshTriangleShape(this, mesh, i));
+        if (shared)
+            Made.AddOrUpdate(vertices, new MadeMesh(triangles, position, rotation, scale, mesh));
+        return mesh;
     }
 }
