@@ -15,8 +15,15 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Registered;
     internal bool StartQueued;
-    internal readonly int[] ListSlots = [-1, -1, -1, -1];
+    // Where this behaviour sits in each of the lifecycle's lists, -1 where it is in none; held in the object
+    // itself, since a scene build makes a thousand behaviours.
+    internal ListSlotSet ListSlots;
     internal BehaviourTraits? TraitsCache;
+
+    protected Behaviour()
+    {
+        ((Span<int>)ListSlots).Fill(-1);
+    }
 
     /// <summary>An enabled behaviour on an active object gets its updates. Default value: true.</summary>
     public bool Enabled
@@ -124,4 +131,11 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => GameObject.Engine.Invokes.Cancel(this, methodName);
 
     public bool IsInvoking(string methodName) => GameObject.Engine.Invokes.IsScheduled(this, methodName);
+}
+
+/// <summary>A behaviour's place in each of the lifecycle's four lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct ListSlotSet
+{
+    private int first;
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace RampFling.Engine;
@@ -69,7 +68,7 @@ public sealed class GameObject
         }
         else
         {
-            Transform.SetParent(parent, false);
+            Transform.SetFirstParent(parent);
         }
     }
 
@@ -133,7 +132,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
         if (typeof(T) == typeof(Transform))
             throw new InvalidOperationException("An object has exactly one Transform.");
-        var c = new T();
+        var c = ComponentFactory<T>.Create();
         c.Attach(this);
         if (c is UI.RectTransform)
             IsUIElement = true;
@@ -287,44 +286,45 @@ public sealed class GameObject
         // Unchanged here, unchanged below: a switch or a move under an inactive parent costs no walk of the subtree.
         if (now == activeInHierarchy)
             return;
-        // Callbacks may add or remove components and children, so each list is walked as it was; the copies
-        // are rented, since pooled effects switch on and off mid-jump, where nothing may allocate.
+        // Callbacks may add or remove components and children, so each list is walked as it was: copied onto the
+        // top of the engine's walk stacks, which keep their room, since pooled effects switch on and off mid-jump,
+        // where nothing may allocate.
         activeInHierarchy = now;
         // The layout sees an element come or go wherever in the tree the switch was made; a world object's
         // switch (an effect, a pooled prop) leaves it as it was.
         UIElementChanged();
-        var n = components.Count;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
-        components.CopyTo(copy);
+        var lifecycle = Engine.Lifecycle;
+        var walked = lifecycle.WalkedComponents;
+        var start = walked.Count;
+        walked.AddRange(components);
         try
         {
-            for (var i = 0; i < n; i++)
+            var end = start + components.Count;
+            for (var i = start; i < end; i++)
             {
-                if (copy[i] is Behaviour b && !b.IsDestroyed)
-                    Engine.Lifecycle.Refresh(b);
+                if (walked[i] is Behaviour b && !b.IsDestroyed)
+                    lifecycle.Refresh(b);
             }
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Component>.Shared.Return(copy);
+            walked.RemoveRange(start, walked.Count - start);
         }
         var children = Transform.Children;
-        var count = children.Count;
-        if (count == 0)
+        if (children.Count == 0)
             return;
-        var kids = ArrayPool<Transform>.Shared.Rent(count);
-        for (var i = 0; i < count; i++)
-            kids[i] = children[i];
+        var kids = lifecycle.WalkedChildren;
+        start = kids.Count;
+        kids.AddRange(children);
         try
         {
-            for (var i = 0; i < count; i++)
+            var end = kids.Count;
+            for (var i = start; i < end; i++)
                 kids[i].GameObject.PropagateActive();
         }
         finally
         {
-            Array.Clear(kids, 0, count);
-            ArrayPool<Transform>.Shared.Return(kids);
+            kids.RemoveRange(start, kids.Count - start);
         }
     }
 
@@ -340,24 +340,23 @@ public sealed class GameObject
     {
         if (IsDestroyed)
             return;
-        // Callbacks may change the children, so the list is walked as it was; the copy is rented, as a scene's
-        // teardown walks a thousand objects.
+        // Callbacks may change the children, so the list is walked as it was, copied onto the engine's walk
+        // stack, as a scene's teardown walks a thousand objects.
         var children = Transform.Children;
-        var count = children.Count;
-        if (count > 0)
+        if (children.Count > 0)
         {
-            var kids = ArrayPool<Transform>.Shared.Rent(count);
-            for (var i = 0; i < count; i++)
-                kids[i] = children[i];
+            var kids = Engine.Lifecycle.WalkedChildren;
+            var start = kids.Count;
+            kids.AddRange(children);
             try
             {
-                for (var i = 0; i < count; i++)
+                var end = kids.Count;
+                for (var i = start; i < end; i++)
                     kids[i].GameObject.DestroyNow(false);
             }
             finally
             {
-                Array.Clear(kids, 0, count);
-                ArrayPool<Transform>.Shared.Return(kids);
+                kids.RemoveRange(start, kids.Count - start);
             }
         }
         for (var i = components.Count - 1; i >= 0; i--)

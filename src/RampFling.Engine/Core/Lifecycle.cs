@@ -15,6 +15,15 @@ internal sealed class Lifecycle(GameEngine engine)
     private int deferDepth;
     private int teardownDepth;
 
+    /// <summary>
+    /// Copies of the component and child lists being walked while callbacks may change them (activation,
+    /// teardown): each walk copies its list onto the top and takes it off when done, so nested walks stack up.
+    /// Sized for deep trees once, so a switch mid-jump allocates nothing.
+    /// </summary>
+    public List<Component> WalkedComponents { get; } = new(512);
+
+    public List<Transform> WalkedChildren { get; } = new(512);
+
     public BehaviourList Updates { get; } = new(0);
 
     public BehaviourList FixedUpdates { get; } = new(1);

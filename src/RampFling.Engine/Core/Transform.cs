@@ -244,6 +244,21 @@ public sealed class Transform : Component
         GameObject.PropagateActive();
     }
 
+    /// <summary>
+    /// <see cref="SetParent"/> for an object being made: it has no children and is no root yet, so there is no
+    /// loop to look for and no scene root list to search, which a scene's thousand children would each pay.
+    /// </summary>
+    internal void SetFirstParent(Transform newParent)
+    {
+        parent = newParent;
+        GameObject.Engine.ParentChanges++;
+        newParent.children.Add(this);
+        if (newParent.GameObject.Scene != GameObject.Scene)
+            GameObject.MoveToScene(newParent.GameObject.Scene);
+        Invalidate();
+        GameObject.PropagateActive();
+    }
+
     public int GetSiblingIndex() => parent is null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -15,7 +15,8 @@ public abstract class Collider : Behaviour
     private float friction = 0.6f;
     private float bounciness;
 
-    internal readonly List<RigidBodyShape> Shapes = [];
+    // Not readonly: a parked mesh's list of thousands of triangles is handed to its successor whole.
+    internal List<RigidBodyShape> Shapes = [];
     internal int Id;
     internal Rigidbody? Body;
     internal RigidBody? StaticBody;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,6 +15,13 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] vertices = [];
     private int[] triangles = [];
+    private bool shared;
+
+    /// <summary>The Jitter mesh last made from shared arrays, by their vertex array: a level's deck and terrain come
+    /// back with every retry, at the same place, and Jitter's mesh only reads what it was made from.</summary>
+    private static readonly ConditionalWeakTable<Vector3[], MadeMesh> Made = [];
+
+    private sealed record MadeMesh(int[] Triangles, Vector3 Position, Quaternion Rotation, Vector3 Scale, TriangleMesh Mesh);
 
     public int TriangleCount => triangles.Length / 3;
 
@@ -27,6 +35,8 @@ public sealed class MeshCollider : Collider
     /// on the spot, and run unoptimised, at a level's first reload.</summary>
     internal bool SameGeometry(MeshCollider other)
     {
+        if (ReferenceEquals(vertices, other.vertices) && ReferenceEquals(triangles, other.triangles))
+            return true;
         ReadOnlySpan<Vector3> va = vertices, vb = other.vertices;
         ReadOnlySpan<int> ta = triangles, tb = other.triangles;
         return MemoryMarshal.AsBytes(ta).SequenceEqual(MemoryMarshal.AsBytes(tb))
@@ -37,6 +47,31 @@ public sealed class MeshCollider : Collider
     /// Degenerate triangles are skipped.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)
     {
+        Check(vertexPositions, triangleIndices);
+        vertices = vertexPositions.ToArray();
+        triangles = triangleIndices.ToArray();
+        shared = false;
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// As <see cref="SetTriangles"/>, but keeps the arrays themselves rather than copies: for content made once and
+    /// never written again (a level's terrain, built anew on every retry), so each build skips the copy and a
+    /// parked body is known for its successor's at a glance. The caller must never change them afterwards.
+    /// </summary>
+    public void SetSharedTriangles(Vector3[] vertexPositions, int[] triangleIndices)
+    {
+        ArgumentNullException.ThrowIfNull(vertexPositions);
+        ArgumentNullException.ThrowIfNull(triangleIndices);
+        Check(vertexPositions, triangleIndices);
+        vertices = vertexPositions;
+        triangles = triangleIndices;
+        shared = true;
+        ShapeChanged();
+    }
+
+    private static void Check(ReadOnlySpan<Vector3> vertexPositions, ReadOnlySpan<int> triangleIndices)
+    {
         if (triangleIndices.Length % 3 != 0)
             throw new ArgumentException("Triangle indices come in threes.", nameof(triangleIndices));
         foreach (var i in triangleIndices)
@@ -44,9 +79,6 @@ public sealed class MeshCollider : Collider
             if ((uint)i >= (uint)vertexPositions.Length)
                 throw new ArgumentOutOfRangeException(nameof(triangleIndices), $"Index {i} is outside the {vertexPositions.Length} vertices.");
         }
-        vertices = vertexPositions.ToArray();
-        triangles = triangleIndices.ToArray();
-        ShapeChanged();
     }
 
     internal override bool CanMove => false;
@@ -59,12 +91,23 @@ public sealed class MeshCollider : Collider
     {
         if (triangles.Length == 0)
             return;
+        var mesh = MeshAt(position, rotation, scale);
+        var count = mesh.Indices.Length;
+        for (var i = 0; i < count; i++)
+            into.Add(new MeshTriangleShape(this, mesh, i));
+    }
+
+    private TriangleMesh MeshAt(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (shared && Made.TryGetValue(vertices, out var made) && ReferenceEquals(made.Triangles, triangles)
+            && made.Position == position && made.Rotation == rotation && made.Scale == scale)
+            return made.Mesh;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)
             points[i] = position + Vector3.Transform(vertices[i] * scale, rotation);
         var mesh = new TriangleMesh(points, triangles, true);
-        var count = mesh.Indices.Length;
-        for (var i = 0; i < count; i++)
-            into.Add(new MeshTriangleShape(this, mesh, i));
+        if (shared)
+            Made.AddOrUpdate(vertices, new MadeMesh(triangles, position, rotation, scale, mesh));
+        return mesh;
     }
 }

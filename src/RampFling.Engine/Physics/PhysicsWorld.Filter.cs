@@ -8,7 +8,7 @@ namespace RampFling.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, (Collider A, Collider B)> ignoredColliders = [];
-    private readonly Dictionary<long, int> ignoredBodies = [];
+    private readonly PairCounts ignoredBodies = new();
 
     // Pairs of bodies told to ignore each other by name, two entries a pair: a game holds a few dozen (a vehicle
     // and its rider's parts), and a list keeps its room from jump to jump where new pairs come in flight.
@@ -126,17 +126,12 @@ public sealed partial class PhysicsWorld
         forgetScratch.Clear();
     }
 
-    public bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => a.Id != 0 && b.Id != 0 && ignoredBodies.ContainsKey(PairKey(a.Id, b.Id));
+    public bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => a.Id != 0 && b.Id != 0 && ignoredBodies.Contains(PairKey(a.Id, b.Id));
 
     internal void AdjustBodyIgnore(Rigidbody a, Rigidbody b, int delta)
     {
         var key = PairKey(a.Id, b.Id);
-        ignoredBodies.TryGetValue(key, out var n);
-        n += delta;
-        if (n > 0)
-            ignoredBodies[key] = n;
-        else
-            ignoredBodies.Remove(key);
+        var n = ignoredBodies.Adjust(key, delta);
         a.IgnoreRefs += delta;
         b.IgnoreRefs += delta;
         if (delta > 0 && n == 1)
@@ -180,7 +175,7 @@ public sealed partial class PhysicsWorld
             return true;
         var ra = a.Body;
         var rb = b.Body;
-        return ra is { IgnoreRefs: > 0 } && rb is { IgnoreRefs: > 0 } && ignoredBodies.ContainsKey(PairKey(ra.Id, rb.Id));
+        return ra is { IgnoreRefs: > 0 } && rb is { IgnoreRefs: > 0 } && ignoredBodies.Contains(PairKey(ra.Id, rb.Id));
     }
 
     /// <summary>Runs for every shape pair whose bounds overlap: ignored pairs are dropped and trigger pairs

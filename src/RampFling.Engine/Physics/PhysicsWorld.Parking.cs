@@ -19,11 +19,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A static mesh whose collider left, kept in the world with its thousands of triangles already in the
     /// broad phase: a reloaded level builds the same terrain again, and inserting its triangles is most of a reload.</summary>
-    private sealed class ParkedMesh(MeshCollider geometry, RigidBody body, RigidBodyShape[] shapes, Vector3 position, Quaternion rotation, Vector3 scale, int step)
+    private sealed class ParkedMesh(MeshCollider geometry, RigidBody body, List<RigidBodyShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, int step)
     {
         public MeshCollider Geometry { get; } = geometry;
         public RigidBody Body { get; } = body;
-        public RigidBodyShape[] Shapes { get; } = shapes;
+        public List<RigidBodyShape> Shapes { get; } = shapes;
         public Vector3 Position { get; } = position;
         public Quaternion Rotation { get; } = rotation;
         public Vector3 Scale { get; } = scale;
@@ -35,9 +35,14 @@ public sealed partial class PhysicsWorld
     {
         if (c is not MeshCollider mesh || c.IsTrigger || c.StaticBody is not { } sb || c.Shapes.Count < ParkMinShapes || disposed)
             return false;
-        var shapes = c.Shapes.ToArray();
+        // The list itself goes with the body, its owners forgotten here; the collider keeps an empty one.
+        var shapes = c.Shapes;
         foreach (var s in shapes)
+        {
             ((MeshTriangleShape)s).Owner = parkedOwner;
+            shapeOwners.Remove(s.ShapeId);
+        }
+        c.Shapes = [];
         sb.Tag = parkedOwner;
         parked.Add(new ParkedMesh(mesh, sb, shapes, (Vector3)sb.Position, (Quaternion)sb.Orientation, c.SyncedScale, StepCount));
         return true;
@@ -63,8 +68,7 @@ public sealed partial class PhysicsWorld
             sb.Tag = c;
             sb.Friction = c.Friction;
             sb.Restitution = c.Bounciness;
-            c.Shapes.Clear();
-            c.Shapes.AddRange(p.Shapes);
+            c.Shapes = p.Shapes;
             foreach (var s in p.Shapes)
             {
                 ((MeshTriangleShape)s).Owner = c;

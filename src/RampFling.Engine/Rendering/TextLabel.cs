@@ -25,13 +25,15 @@ public sealed class TextLabel : Behaviour
     /// <summary>Drawn behind the glyphs, slightly offset, to keep them legible. Default value: transparent.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
 
-    internal TextLayout Layout { get; } = new();
+    // Made when first drawn: nothing lays a label out where nothing is drawn.
+    private TextLayout? layout;
 
     /// <summary>The laid-out glyphs in layout pixels, block centred on (0, 0), Y down.</summary>
     public TextLayout GetLayout(IFontMetrics font)
     {
-        Layout.Update(Text, Color, RichText, LayoutFontSize, 0, 0, false, Alignment, 1f, font);
-        return Layout;
+        layout ??= new TextLayout();
+        layout.Update(Text, Color, RichText, LayoutFontSize, 0, 0, false, Alignment, 1f, font);
+        return layout;
     }
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(GameObject.Engine).Labels, this);

@@ -10,7 +10,9 @@ namespace RampFling.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly TextLayout layout = new();
+    // Made when first laid out: a scene builds hundreds of labels, and most are on pages never shown (none at all
+    // where nothing is drawn).
+    private TextLayout? layout;
 
     public string Content { get; set; } = "";
 
@@ -38,6 +40,7 @@ public sealed class Text : Graphic
     public TextLayout GetLayout(IFontMetrics font)
     {
         var size = RectTransform.Size;
+        layout ??= new TextLayout();
         layout.Update(Content, Color, RichText, FontSize, size.X, size.Y, Wrap, Alignment, LineSpacing, font);
         return layout;
     }
@@ -45,6 +48,7 @@ public sealed class Text : Graphic
     internal override void Populate(UIDrawList list, RectTransform node, Color modulate, IFontMetrics font)
     {
         var r = node.Rect;
+        layout ??= new TextLayout();
         layout.Update(Content, Color, RichText, FontSize, r.Width, r.Height, Wrap, Alignment, LineSpacing, font);
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0)

@@ -120,12 +120,12 @@ public sealed class GameWorld
     {
         var go = scene.CreateGameObject("DistanceSign");
         var wood = new Color(0.55f, 0.36f, 0.2f);
-        var mesh = new MeshBuilder()
+        var mesh = WorldParts.Keep(typeof(GameWorld), "Distance Sign", () => new MeshBuilder()
             .Box(new Vector3(0, 1.3f, 0), new Vector3(0.18f, 2.6f, 0.18f), wood)
             .Box(new Vector3(0, 2.9f, 0), new Vector3(2.4f, 1.5f, 0.12f), new Color(0.98f, 0.96f, 0.88f))
             .Box(new Vector3(0, 2.9f, -0.01f), new Vector3(2.6f, 1.7f, 0.1f), wood)
             .Box(new Vector3(0, 2.9f, -0.07f), new Vector3(2.4f, 1.5f, 0.04f), new Color(0.98f, 0.96f, 0.88f))
-            .Build("Distance Sign");
+            .Build("Distance Sign"));
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = WorldParts.Painted;

@@ -199,6 +199,57 @@ public sealed class FrameOrderTests : EngineTest
         Assert.True(leaf.ActiveInHierarchy);
     }
 
+    /// <summary>Switches another tree on and makes an object, from inside a switch that is still walking its own.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public GameObject? Other;
+        public Transform? Parent;
+
+        protected internal override void OnEnable()
+        {
+            Other!.SetActive(true);
+            var late = new GameObject("late", Parent);
+            late.SetActive(false);
+            late.AddComponent<Recorder>().Id = "late";
+            late.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_switch_made_while_another_walks_its_tree_leaves_that_walk_whole()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var other = new GameObject("other");
+        other.SetActive(false);
+        GameObject Child(string id, GameObject parent)
+        {
+            var go = new GameObject(id, parent.Transform);
+            go.AddComponent<Recorder>().Id = id;
+            return go;
+        }
+        var a = Child("a", root);
+        Child("b", root);
+        Child("c", root);
+        Child("o1", other);
+        Child("o2", other);
+        var switcher = a.AddComponent<Switcher>();
+        switcher.Other = other;
+        switcher.Parent = root.Transform;
+        Calls.Clear();
+
+        root.SetActive(true);
+        Assert.Equal(["a.Awake", "a.OnEnable", "o1.Awake", "o1.OnEnable", "o2.Awake", "o2.OnEnable", "late.Awake", "late.OnEnable",
+            "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable"], Calls);
+
+        Calls.Clear();
+        GameObject.Destroy(root);
+        Frames(1);
+        Assert.Equal(["a.OnDisable", "a.OnDestroy", "b.OnDisable", "b.OnDestroy", "c.OnDisable", "c.OnDestroy", "late.OnDisable", "late.OnDestroy"],
+            Calls.Where(c => c.EndsWith("OnDisable", StringComparison.Ordinal) || c.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.True(other.ActiveInHierarchy);
+    }
+
     [Fact]
     public void PauseAndQuitReachEveryEnabledBehaviourInTheOrderItWasLastEnabled()
     {

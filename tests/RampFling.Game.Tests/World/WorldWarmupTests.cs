@@ -15,9 +15,8 @@ public sealed class WorldWarmupTests : GameTest
 
         object Made(object owner, string part) =>
             WorldParts.Keep<object>(owner, part, () => throw new Xunit.Sdk.XunitException($"{part} was not made ahead"));
-        Made(level, "Ramp Frame");
-        Made(level, "Tower");
-        Made(level, "Landing Ground");
+        foreach (var part in (string[])["Ramp Deck", "Ramp Frame", "Tower", "Base Ground", "Landing Ground", "Marker Post"])
+            Made(level, part);
         var body = Made(vehicle, "Model");
         Made(vehicle, "Front Wheel");
         Made(vehicle, "Rear Wheel");

@@ -88,6 +88,19 @@ public static class LevelBuilder
     /// <summary>The ramp's deck: one textured mesh (the skin goes on it) and a matching static mesh collider.</summary>
     private static MeshRenderer Ramp(Transform root, RampProfile profile, LevelDefinition def)
     {
+        var deck = DeckOf(profile, def);
+        var go = new GameObject("Ramp", root);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = deck.Visual;
+        renderer.SharedMaterial = new Material("Ramp") { MainTexture = RampSkins.Get(0) };
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetSharedTriangles(deck.Positions, deck.Triangles);
+        collider.Friction = 0.4f;
+        return renderer;
+    }
+
+    private static GroundMesh Deck(RampProfile profile, LevelDefinition def)
+    {
         var w = def.Ramp.Width * 0.5f;
         var pts = profile.Points;
         var b = new MeshBuilder();
@@ -106,10 +119,6 @@ public static class LevelBuilder
             b.AddTriangle(a, a + 1, c + 1);
             b.AddTriangle(a, c + 1, c);
         }
-        var go = new GameObject("Ramp", root);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = b.Build("Ramp Deck");
-        renderer.SharedMaterial = new Material("Ramp") { MainTexture = RampSkins.Get(0) };
 
         var vertices = new Vector3[pts.Length * 2];
         var triangles = new int[(pts.Length - 1) * 6];
@@ -130,10 +139,7 @@ public static class LevelBuilder
             triangles[(i * 6) + 4] = l1;
             triangles[(i * 6) + 5] = l1 + 1;
         }
-        var collider = go.AddComponent<MeshCollider>();
-        collider.SetTriangles(vertices, triangles);
-        collider.Friction = 0.4f;
-        return renderer;
+        return new GroundMesh(b.Build("Ramp Deck"), vertices, triangles);
     }
 
     private static Vector3 DeckNormal(float heading) => new(0, MathF.Cos(heading), -MathF.Sin(heading));
@@ -165,18 +171,38 @@ public static class LevelBuilder
 
     private static GroundMesh GroundOf(LevelTerrain terrain, LevelDefinition def) => WorldParts.Keep(def, "Landing Ground", () => Ground(terrain, def));
 
+    private static GroundMesh DeckOf(RampProfile profile, LevelDefinition def) => WorldParts.Keep(def, "Ramp Deck", () => Deck(profile, def));
+
+    private static Mesh BasePlaneOf(LevelDefinition def) =>
+        WorldParts.Keep(def, "Base Ground", () => Primitives.Plane(def.Terrain.Width, BaseGroundBack + def.Terrain.Start, 8, def.Palette.GrassStripe));
+
+    private static Mesh WaterOf(WaterZone w) => WorldParts.Keep(w, "Water", () => Primitives.Plane(w.Width + 4, w.EndZ - w.StartZ + 4, 8));
+
+    private static Mesh FinishArchOf() => WorldParts.Keep(typeof(LevelBuilder), "Finish Arch", FinishArch);
+
+    private static Mesh MarkerPostOf(LevelDefinition def) => WorldParts.Keep(def, "Marker Post", () => new MeshBuilder()
+        .Box(new Vector3(0, 1.5f, 0), new Vector3(0.25f, 3, 0.25f), Color.White)
+        .Box(new Vector3(0, 3.4f, 0), new Vector3(2.6f, 1.2f, 0.15f), def.Palette.Marker)
+        .Build("Marker Post"));
+
     /// <summary>
-    /// Makes what every build of the level shares, as its first build would: the ramp's frame and tower, the
-    /// landing ground, the obstacles' models and the scenery's plan.
+    /// Makes what every build of the level shares, as its first build would: the ramp's deck, frame and tower,
+    /// the grounds, ponds, finish arch and marker post, the obstacles' models and the scenery's plan.
     /// </summary>
     internal static void MakeShared(LevelDefinition def)
     {
         ArgumentNullException.ThrowIfNull(def);
         var profile = RampProfile.Build(def.Ramp);
         var terrain = new LevelTerrain(def.Terrain, def.Water);
+        _ = DeckOf(profile, def);
         _ = FrameOf(profile, def);
         _ = TowerOf(profile, def);
+        _ = BasePlaneOf(def);
         _ = GroundOf(terrain, def);
+        foreach (var w in def.Water)
+            _ = WaterOf(w);
+        _ = FinishArchOf();
+        _ = MarkerPostOf(def);
         foreach (var o in def.Obstacles)
             ObstacleModels.MakeShared(o.Kind);
         LevelScenery.MakeShared(def, terrain, merged: false);
@@ -243,14 +269,14 @@ public static class LevelBuilder
         var start = def.Terrain.Start;
         var length = BaseGroundBack + start;
         var width = def.Terrain.Width;
-        var go = WorldParts.Visual("Base Ground", root, Primitives.Plane(width, length, 8, def.Palette.GrassStripe), WorldParts.Matte,
+        var go = WorldParts.Visual("Base Ground", root, BasePlaneOf(def), WorldParts.Matte,
             new Vector3(0, 0, start - (length * 0.5f)));
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 4, length);
         box.Center = new Vector3(0, -2, 0);
     }
 
-    /// <summary>The landing ground: a height field with mown stripes, tagged "Ground", and a catch floor below it.</summary>
+    /// <summary>A drawn surface and the triangles it collides with, made once per level and never changed after.</summary>
     private sealed record GroundMesh(Mesh Visual, Vector3[] Positions, int[] Triangles);
 
     private static GroundMesh Ground(LevelTerrain terrain, LevelDefinition def)
@@ -305,7 +331,7 @@ public static class LevelBuilder
         var go = WorldParts.Visual("Landing Ground", root, mesh, WorldParts.Matte, Vector3.Zero);
         go.Tag = GroundTag;
         var collider = go.AddComponent<MeshCollider>();
-        collider.SetTriangles(positions, triangles);
+        collider.SetSharedTriangles(positions, triangles);
         collider.Friction = 0.9f;
         // Everything under the height field is earth: a body pressed partly under it comes back up.
         collider.SolidBehind = true;
@@ -323,7 +349,8 @@ public static class LevelBuilder
     {
         var length = w.EndZ - w.StartZ;
         var surface = -0.35f;
-        var go = WorldParts.Visual("Water", root, Primitives.Plane(w.Width + 4, length + 4, 8), new Material("Water")
+        // The material is the pond's own: its offset scrolls.
+        var go = WorldParts.Visual("Water", root, WaterOf(w), new Material("Water")
         {
             MainTexture = WorldParts.WaterTexture,
             MainTextureScale = new Vector2(w.Width / 12f, length / 12f),
@@ -365,6 +392,19 @@ public static class LevelBuilder
         go.AddComponent<FinishTrigger>();
 
         var ground = terrain.Height(0, z);
+        var visual = WorldParts.Visual("Finish Arch", root, FinishArchOf(), WorldParts.Painted, new Vector3(0, ground, z));
+        var label = new GameObject("Finish Text", visual.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 8.2f, 0);
+        label.Transform.LocalRotation = WorldParts.Euler(0, 180, 0);
+        var text = label.AddComponent<TextLabel>();
+        text.Text = "FINISH";
+        text.CharacterSize = 1.4f;
+        text.Color = def.Palette.Marker;
+        text.OutlineColor = new Color(0, 0, 0, 0.6f);
+    }
+
+    private static Mesh FinishArch()
+    {
         var span = 14f;
         var arch = new MeshBuilder()
             .Box(new Vector3(-span * 0.5f, 3.5f, 0), new Vector3(0.6f, 7, 0.6f), Color.White)
@@ -377,24 +417,13 @@ public static class LevelBuilder
                 arch.Box(new Vector3((-span * 0.5f) + 0.5f + i, 6.2f + (j * 0.6f), 0), new Vector3(1, 0.6f, 0.2f), dark ? new Color(0.1f, 0.1f, 0.1f) : Color.White);
             }
         }
-        var visual = WorldParts.Visual("Finish Arch", root, arch.Build("Finish Arch"), WorldParts.Painted, new Vector3(0, ground, z));
-        var label = new GameObject("Finish Text", visual.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 8.2f, 0);
-        label.Transform.LocalRotation = WorldParts.Euler(0, 180, 0);
-        var text = label.AddComponent<TextLabel>();
-        text.Text = "FINISH";
-        text.CharacterSize = 1.4f;
-        text.Color = def.Palette.Marker;
-        text.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return arch.Build("Finish Arch");
     }
 
     /// <summary>A post with its distance every <see cref="LevelDefinition.MarkerSpacing"/> metres, beside the landing line.</summary>
     private static void Markers(Transform root, LevelDefinition def, LevelTerrain terrain)
     {
-        var post = new MeshBuilder()
-            .Box(new Vector3(0, 1.5f, 0), new Vector3(0.25f, 3, 0.25f), Color.White)
-            .Box(new Vector3(0, 3.4f, 0), new Vector3(2.6f, 1.2f, 0.15f), def.Palette.Marker)
-            .Build("Marker Post");
+        var post = MarkerPostOf(def);
         for (var d = def.MarkerSpacing; d < def.Terrain.Length - 10; d += def.MarkerSpacing)
         {
             var x = 9f;
