@@ -252,6 +252,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         GameObject.Engine.ParentChanges++;
+        GameObject.UIElementChanged();
         newParent.children.Add(this);
         if (newParent.GameObject.Scene != GameObject.Scene)
             GameObject.MoveToScene(newParent.GameObject.Scene);
