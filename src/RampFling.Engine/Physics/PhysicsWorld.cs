@@ -117,23 +117,59 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         BuildPendingJoints();
         SyncStatics();
-        SyncBodiesIn(dt);
-        GuardFastLandings(dt);
-        triggerHits.Clear();
-        // A world with every body asleep has nothing to solve and no new contact or trigger to find; its
-        // contacts stay as the last step left them, so the events go on as before without the native step.
-        if (AnyAwake())
+        if (QuietSteps && StillAsleep())
         {
-            var start = Stopwatch.GetTimestamp();
-            native.Step(dt, false);
-            NativeStepTicks += Stopwatch.GetTimestamp() - start;
-            NativeSteps++;
-            contactInputs++;
-            unfeltInputs++;
+            // Nothing to write either way, nothing to solve: only the kept contacts are heard again.
+            QuietStepCount++;
+            triggerHits.Clear();
         }
-        SyncBodiesOut();
+        else
+        {
+            SyncBodiesIn(dt);
+            GuardFastLandings(dt);
+            triggerHits.Clear();
+            // A world with every body asleep has nothing to solve and no new contact or trigger to find; its
+            // contacts stay as the last step left them, so the events go on as before without the native step.
+            if (AnyAwake())
+            {
+                var start = Stopwatch.GetTimestamp();
+                native.Step(dt, false);
+                NativeStepTicks += Stopwatch.GetTimestamp() - start;
+                NativeSteps++;
+                contactInputs++;
+                unfeltInputs++;
+            }
+            SyncBodiesOut();
+        }
         ScanContacts();
         ScanTriggers();
+    }
+
+    /// <summary>Off, every step walks the bodies in and out one by one: what the quiet steps must equal, for comparing.</summary>
+    internal bool QuietSteps { get; set; } = true;
+
+    /// <summary>Steps that found the world still asleep and wrote nothing in or out.</summary>
+    internal int QuietStepCount { get; private set; }
+
+    /// <summary>
+    /// Every body asleep with its pose written out, none moved by the game since, no kinematic body still
+    /// coming to a stop and no wake-up asked for: the steps in and out would then write nothing, the fast-landing
+    /// guard skip every body and Jitter's step be skipped. One walk tells it, and takes the pre-step velocities
+    /// (a sleeper's can still be set by hand) as the walk in would.
+    /// </summary>
+    private bool StillAsleep()
+    {
+        if (native.Islands.ActiveCount > 0 || depthsDirty || depthsAt != engine.ParentChanges)
+            return false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var nb = rb.Native!;
+            if (nb.IsActive || rb.KinematicMoving || rb.Transform.ChangeVersion != rb.SyncedVersion || !(rb.IsKinematic || rb.WrittenAsleep))
+                return false;
+            rb.PreStepVelocity = nb.Velocity;
+        }
+        return true;
     }
 
     public void Dispose()
