@@ -588,10 +588,7 @@ public sealed partial class PhysicsWorld : IDisposable
                         v = Vector3.Zero;
                         w = Vector3.Zero;
                     }
-                    nb.Position = target;
-                    nb.Orientation = rot;
-                    nb.Velocity = v;
-                    nb.AngularVelocity = w;
+                    WriteKinematic(nb, target, rot, v, w);
                     rb.KinematicTarget = target;
                     rb.KinematicRotation = rot;
                     rb.KinematicMoving = true;
@@ -600,10 +597,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 else if (rb.KinematicMoving)
                 {
-                    nb.Position = rb.KinematicTarget;
-                    nb.Orientation = rb.KinematicRotation;
-                    nb.Velocity = JVector.Zero;
-                    nb.AngularVelocity = JVector.Zero;
+                    WriteKinematic(nb, rb.KinematicTarget, rb.KinematicRotation, Vector3.Zero, Vector3.Zero);
                     rb.KinematicMoving = false;
                     WrotePose(nb);
                 }
@@ -619,6 +613,30 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.PreStepVelocity = nb.Velocity;
         }
+    }
+
+    /// <summary>
+    /// A kinematic body's pose and velocities. Each of Jitter's pose setters moves the body: its world inertia, its
+    /// contacts' cache, its shapes in the broad phase, a wake-up; the velocity setters clamp to the allowed axes,
+    /// refit the swept bounds of its shapes and wake it. A body with no shapes (a seated rider's parts) and no
+    /// locked axis has no bounds to refit and nothing to clamp, and the rest is the same done once as twice: its
+    /// fields are written as the setters write them, and one move follows.
+    /// </summary>
+    private static void WriteKinematic(RigidBody nb, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angular)
+    {
+        if (nb.Shapes.Count == 0 && nb.AllowedMotion == MotionAxes.All)
+        {
+            ref var data = ref nb.Data;
+            data.Position = position;
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+            nb.Orientation = rotation;
+            return;
+        }
+        nb.Position = position;
+        nb.Orientation = rotation;
+        nb.Velocity = velocity;
+        nb.AngularVelocity = angular;
     }
 
     /// <summary>A pose written to a body that touches nothing changes no contact Jitter holds: its new ones
