@@ -648,6 +648,8 @@ public sealed partial class PhysicsWorld : IDisposable
             unfeltInputs++;
     }
 
+    /// <summary>A write moves only the body's own object and those below it, which come later in the list: each
+    /// body's version is taken after its own write and every write above it.</summary>
     private void SyncBodiesOut()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -656,19 +658,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.IsKinematic)
                 continue;
             var nb = rb.Native!;
+            var t = rb.Transform;
             // A body asleep since the last write has not moved; rewriting its pose would only stir its children.
             var asleep = !nb.IsActive;
-            if (asleep && rb.WrittenAsleep)
-                continue;
-            rb.WrittenAsleep = asleep;
-            Quaternion rot = nb.Orientation;
-            rb.Transform.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
-        }
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (!rb.IsKinematic)
-                rb.SyncedVersion = rb.Transform.ChangeVersion;
+            if (!asleep || !rb.WrittenAsleep)
+            {
+                rb.WrittenAsleep = asleep;
+                Quaternion rot = nb.Orientation;
+                t.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
+            }
+            rb.SyncedVersion = t.ChangeVersion;
         }
     }
 
