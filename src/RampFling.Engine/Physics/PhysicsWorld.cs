@@ -165,7 +165,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var rb = bodies[i];
             var nb = rb.Native!;
-            if (nb.IsActive || rb.KinematicMoving || rb.Transform.ChangeVersion != rb.SyncedVersion || !(rb.IsKinematic || rb.WrittenAsleep))
+            // A body let go keeps its last kinematic mark, which the walk in reads only while it is kinematic.
+            if (nb.IsActive || rb.Transform.ChangeVersion != rb.SyncedVersion || (rb.IsKinematic ? rb.KinematicMoving : !rb.WrittenAsleep))
                 return false;
             rb.PreStepVelocity = nb.Velocity;
         }

@@ -182,8 +182,18 @@ public sealed class SleepTests : PhysicsTest
             Seconds(3);
             other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
             Mark("turned");
-            Seconds(3);
+            // A kinematic body let go the step after it was moved falls, settles and leaves the world still again.
+            pusher.MovePosition(new Vector3(3, 0.5f, 1.06f));
+            Seconds(Step);
+            pusher.IsKinematic = false;
+            Seconds(5);
+            Assert.True(pusher.IsSleeping, $"the released body settles: {pusher.Transform.Position}");
+            Mark("released");
+            var quietBefore = World.QuietStepCount;
+            Seconds(2);
             Mark("end");
+            if (quiet)
+                Assert.True(World.QuietStepCount - quietBefore > 90, $"{World.QuietStepCount - quietBefore} of 100 steps quiet at the end");
             return ([.. lines, .. tape.Lines, .. otherTape.Lines], World.QuietStepCount);
         }
     }
