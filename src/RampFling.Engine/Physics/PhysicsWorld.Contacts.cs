@@ -159,15 +159,10 @@ public sealed partial class PhysicsWorld
         // Nothing moved and no contact came or went; or every contact sleeps, as at the last scan, and none came,
         // went or was moved by hand since: Jitter's step touches only awake contacts, so the same pairs are there
         // as they were.
-        if (contactInputs == scannedInputs || (ReuseSleepingContacts && asleep && scannedAsleep && held == scannedHeld && edits == scannedEdits))
-        {
-            for (var i = 0; i < touching.Count; i++)
-                touching[i].SeenStep = step;
-        }
-        else
-        {
+        // The same pairs, seen again in the walk below.
+        var same = contactInputs == scannedInputs || (ReuseSleepingContacts && asleep && scannedAsleep && held == scannedHeld && edits == scannedEdits);
+        if (!same)
             FindContacts(step);
-        }
         scannedInputs = contactInputs;
         scannedAsleep = asleep;
         scannedHeld = held;
@@ -177,6 +172,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < touching.Count; i++)
         {
             var p = touching[i];
+            if (same)
+                p.SeenStep = step;
             if (p.SeenStep == step && p.A.InWorld && p.B.InWorld)
             {
                 FillVelocities(p);

@@ -48,13 +48,16 @@ public sealed partial class PhysicsWorld
     private JBoundingBox moverRegion;
     private int moverRegionAt = -1;
 
-    /// <summary>A shape near the rays, its bounds when gathered; a static triangle also keeps its corners and plane.</summary>
+    /// <summary>A shape near the rays, its bounds when gathered; a static triangle also keeps its corners, plane and
+    /// edges, each edge with the slack its length allows, so a ray's test of it takes no square root.</summary>
     private readonly struct NearShape
     {
         public readonly RigidBodyShape Shape;
         public readonly JBoundingBox Bounds;
         public readonly bool Triangle;
         public readonly JVector A, B, C, Normal;
+        private readonly JVector ab, bc, ca;
+        private readonly float abSlack, bcSlack, caSlack;
 
         public NearShape(RigidBodyShape shape, JBoundingBox bounds)
         {
@@ -69,28 +72,31 @@ public sealed partial class PhysicsWorld
                 return;
             Normal = n * (1f / length);
             Triangle = true;
+            ab = B - A;
+            bc = C - B;
+            ca = A - C;
+            abSlack = -RaySlack * ab.Length();
+            bcSlack = -RaySlack * bc.Length();
+            caSlack = -RaySlack * ca.Length();
         }
 
-        /// <summary>The segment stays more than <see cref="RaySlack"/> clear of the triangle: on one side of its
+        /// <summary>The segment from <paramref name="from"/> along <paramref name="along"/> (<paramref name="crossing"/>:
+        /// a tenth of its length) stays more than <see cref="RaySlack"/> clear of the triangle: on one side of its
         /// plane, or crossing the plane outside an edge. A glancing segment is never ruled out.</summary>
-        public bool Clears(in JVector from, in JVector to)
+        public bool Clears(in JVector from, in JVector to, in JVector along, float crossing)
         {
             var d0 = JVector.Dot(Normal, from - A);
             var d1 = JVector.Dot(Normal, to - A);
             if ((d0 > RaySlack && d1 > RaySlack) || (d0 < -RaySlack && d1 < -RaySlack))
                 return true;
-            var along = to - from;
-            if (!(MathF.Abs(d0 - d1) >= 0.1f * along.Length()))
+            if (!(MathF.Abs(d0 - d1) >= crossing))
                 return false;
             var p = from + along * (d0 / (d0 - d1));
-            return Outside(A, B, p) || Outside(B, C, p) || Outside(C, A, p);
+            return Outside(ab, abSlack, A, p) || Outside(bc, bcSlack, B, p) || Outside(ca, caSlack, C, p);
         }
 
-        private bool Outside(in JVector a, in JVector b, in JVector p)
-        {
-            var edge = b - a;
-            return JVector.Dot(JVector.Cross(edge, p - a), Normal) < -RaySlack * edge.Length();
-        }
+        private bool Outside(in JVector edge, float slack, in JVector a, in JVector p) =>
+            JVector.Dot(JVector.Cross(edge, p - a), Normal) < slack;
     }
 
     /// <summary>
@@ -188,7 +194,7 @@ public sealed partial class PhysicsWorld
         if (moverRegionAt != contactInputs || !JBoundingBox.Contains(moverRegion, segment))
             GatherMovers(segment);
 
-        var near = new NearestHit(reach, end);
+        var near = new NearestHit(reach, origin, end);
         foreach (ref readonly var candidate in CollectionsMarshal.AsSpan(rayStatics))
             TestNear(candidate, segment, nodes, origin, dir, ref near);
         foreach (ref readonly var candidate in CollectionsMarshal.AsSpan(rayMovers))
@@ -212,7 +218,7 @@ public sealed partial class PhysicsWorld
     /// A shape's hits lie in its bounds: one whose bounds stay clear of the ray has none to give.</summary>
     private void TestNear(in NearShape candidate, in JBoundingBox segment, ReadOnlySpan<DynamicTree.Node> nodes, in JVector origin, in JVector dir, ref NearestHit near)
     {
-        if (Apart(candidate.Bounds, segment) || (candidate.Triangle && candidate.Clears(origin, near.End)))
+        if (Apart(candidate.Bounds, segment) || (candidate.Triangle && candidate.Clears(origin, near.End, near.Along, near.Crossing)))
             return;
         var shape = candidate.Shape;
         if (!RayPreFilter(shape))
@@ -274,10 +280,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private struct NearestHit(float reach, JVector end)
+    private struct NearestHit(float reach, JVector origin, JVector end)
     {
         public readonly float Reach = reach;
         public readonly JVector End = end;
+
+        // The whole segment, and a tenth of its length: what a triangle's test of it needs, the same for every triangle.
+        public readonly JVector Along = end - origin;
+        public readonly float Crossing = 0.1f * (end - origin).Length();
         public RigidBodyShape? Shape;
         public float Lambda = reach;
         public JVector Normal;

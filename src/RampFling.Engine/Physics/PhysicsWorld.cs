@@ -117,23 +117,60 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         BuildPendingJoints();
         SyncStatics();
-        SyncBodiesIn(dt);
-        GuardFastLandings(dt);
-        triggerHits.Clear();
-        // A world with every body asleep has nothing to solve and no new contact or trigger to find; its
-        // contacts stay as the last step left them, so the events go on as before without the native step.
-        if (AnyAwake())
+        if (QuietSteps && StillAsleep())
         {
-            var start = Stopwatch.GetTimestamp();
-            native.Step(dt, false);
-            NativeStepTicks += Stopwatch.GetTimestamp() - start;
-            NativeSteps++;
-            contactInputs++;
-            unfeltInputs++;
+            // Nothing to write either way, nothing to solve: only the kept contacts are heard again.
+            QuietStepCount++;
+            triggerHits.Clear();
         }
-        SyncBodiesOut();
+        else
+        {
+            SyncBodiesIn(dt);
+            GuardFastLandings(dt);
+            triggerHits.Clear();
+            // A world with every body asleep has nothing to solve and no new contact or trigger to find; its
+            // contacts stay as the last step left them, so the events go on as before without the native step.
+            if (AnyAwake())
+            {
+                var start = Stopwatch.GetTimestamp();
+                native.Step(dt, false);
+                NativeStepTicks += Stopwatch.GetTimestamp() - start;
+                NativeSteps++;
+                contactInputs++;
+                unfeltInputs++;
+            }
+            SyncBodiesOut();
+        }
         ScanContacts();
         ScanTriggers();
+    }
+
+    /// <summary>Off, every step walks the bodies in and out one by one: what the quiet steps must equal, for comparing.</summary>
+    internal bool QuietSteps { get; set; } = true;
+
+    /// <summary>Steps that found the world still asleep and wrote nothing in or out.</summary>
+    internal int QuietStepCount { get; private set; }
+
+    /// <summary>
+    /// Every body asleep with its pose written out, none moved by the game since, no kinematic body still
+    /// coming to a stop and no wake-up asked for: the steps in and out would then write nothing, the fast-landing
+    /// guard skip every body and Jitter's step be skipped. One walk tells it, and takes the pre-step velocities
+    /// (a sleeper's can still be set by hand) as the walk in would.
+    /// </summary>
+    private bool StillAsleep()
+    {
+        if (native.Islands.ActiveCount > 0 || depthsDirty || depthsAt != engine.ParentChanges)
+            return false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var nb = rb.Native!;
+            // A body let go keeps its last kinematic mark, which the walk in reads only while it is kinematic.
+            if (nb.IsActive || rb.Transform.ChangeVersion != rb.SyncedVersion || (rb.IsKinematic ? rb.KinematicMoving : !rb.WrittenAsleep))
+                return false;
+            rb.PreStepVelocity = nb.Velocity;
+        }
+        return true;
     }
 
     public void Dispose()
@@ -552,10 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
                         v = Vector3.Zero;
                         w = Vector3.Zero;
                     }
-                    nb.Position = target;
-                    nb.Orientation = rot;
-                    nb.Velocity = v;
-                    nb.AngularVelocity = w;
+                    WriteKinematic(nb, target, rot, v, w);
                     rb.KinematicTarget = target;
                     rb.KinematicRotation = rot;
                     rb.KinematicMoving = true;
@@ -564,10 +598,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 else if (rb.KinematicMoving)
                 {
-                    nb.Position = rb.KinematicTarget;
-                    nb.Orientation = rb.KinematicRotation;
-                    nb.Velocity = JVector.Zero;
-                    nb.AngularVelocity = JVector.Zero;
+                    WriteKinematic(nb, rb.KinematicTarget, rb.KinematicRotation, Vector3.Zero, Vector3.Zero);
                     rb.KinematicMoving = false;
                     WrotePose(nb);
                 }
@@ -585,6 +616,30 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A kinematic body's pose and velocities. Each of Jitter's pose setters moves the body: its world inertia, its
+    /// contacts' cache, its shapes in the broad phase, a wake-up; the velocity setters clamp to the allowed axes,
+    /// refit the swept bounds of its shapes and wake it. A body with no shapes (a seated rider's parts) and no
+    /// locked axis has no bounds to refit and nothing to clamp, and the rest is the same done once as twice: its
+    /// fields are written as the setters write them, and one move follows.
+    /// </summary>
+    private static void WriteKinematic(RigidBody nb, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angular)
+    {
+        if (nb.Shapes.Count == 0 && nb.AllowedMotion == MotionAxes.All)
+        {
+            ref var data = ref nb.Data;
+            data.Position = position;
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+            nb.Orientation = rotation;
+            return;
+        }
+        nb.Position = position;
+        nb.Orientation = rotation;
+        nb.Velocity = velocity;
+        nb.AngularVelocity = angular;
+    }
+
     /// <summary>A pose written to a body that touches nothing changes no contact Jitter holds: its new ones
     /// come in Jitter's step, awake.</summary>
     private void WrotePose(RigidBody nb)
@@ -594,6 +649,8 @@ public sealed partial class PhysicsWorld : IDisposable
             unfeltInputs++;
     }
 
+    /// <summary>A write moves only the body's own object and those below it, which come later in the list: each
+    /// body's version is taken after its own write and every write above it.</summary>
     private void SyncBodiesOut()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -602,19 +659,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.IsKinematic)
                 continue;
             var nb = rb.Native!;
+            var t = rb.Transform;
             // A body asleep since the last write has not moved; rewriting its pose would only stir its children.
             var asleep = !nb.IsActive;
-            if (asleep && rb.WrittenAsleep)
-                continue;
-            rb.WrittenAsleep = asleep;
-            Quaternion rot = nb.Orientation;
-            rb.Transform.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
-        }
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (!rb.IsKinematic)
-                rb.SyncedVersion = rb.Transform.ChangeVersion;
+            if (!asleep || !rb.WrittenAsleep)
+            {
+                rb.WrittenAsleep = asleep;
+                Quaternion rot = nb.Orientation;
+                t.SetPositionAndRotation((Vector3)nb.Position - Vector3.Transform(rb.ComLocal, rot), rot);
+            }
+            rb.SyncedVersion = t.ChangeVersion;
         }
     }
 

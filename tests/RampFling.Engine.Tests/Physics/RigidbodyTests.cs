@@ -172,6 +172,11 @@ public sealed class RigidbodyTests : PhysicsTest
         Seconds(0.5f);
         AssertNear(10, riderBody.Velocity.Z, 0.01f, "carried velocity");
 
+        // A teleport of the carrier puts the carried body there, in the simulation too.
+        car.Transform.Position += new Vector3(100, 0, 0);
+        Seconds(0.1f);
+        AssertNear(100, riderBody.WorldCenterOfMass.X, 0.01f, "carried through a teleport");
+
         riderBody.IsKinematic = false;
         riderBody.UseGravity = false;
         rider.Transform.SetParent(null);

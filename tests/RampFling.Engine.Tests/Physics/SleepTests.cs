@@ -124,6 +124,80 @@ public sealed class SleepTests : PhysicsTest
         Assert.Equal(scanned, reused);
     }
 
+    /// <summary>Steps on a world found still asleep skip the walks in and out; whatever the game does to it by hand
+    /// must come out as the full walks make it: the same calls heard, the same poses, the same solver steps.</summary>
+    [Fact]
+    public void A_still_world_steps_as_the_full_walks_step_it_whatever_is_done_to_it_by_hand()
+    {
+        static (List<string> Lines, int Quiet) Run(bool quiet)
+        {
+            using var test = new StillScenario();
+            return test.Play(quiet);
+        }
+        var (quiet, quietSteps) = Run(true);
+        var (walked, walkedQuietSteps) = Run(false);
+        Assert.Equal(0, walkedQuietSteps);
+        Assert.True(quietSteps > 200, $"{quietSteps} quiet steps");
+        Assert.True(walked.Count > 300, $"{walked.Count} lines");
+        Assert.Equal(walked, quiet);
+    }
+
+    private sealed class StillScenario : PhysicsTest
+    {
+        public (List<string> Lines, int Quiet) Play(bool quiet)
+        {
+            World.QuietSteps = quiet;
+            var sleeper = Box(new Vector3(0, 0.6f, 0), name: "Sleeper");
+            var other = Box(new Vector3(3, 0.6f, 0), name: "Other");
+            var pusher = Box(new Vector3(3, 0.5f, 1.3f), name: "Pusher");
+            pusher.IsKinematic = true;
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(-3, 0.5f, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1, 1);
+            var tape = sleeper.GameObject.AddComponent<ContactTape>();
+            var otherTape = other.GameObject.AddComponent<ContactTape>();
+            var lines = new List<string>();
+            void Mark(string what)
+            {
+                Seconds(1);
+                lines.Add($"{what}: {sleeper.Transform.Position} {sleeper.Transform.Rotation} {other.Transform.Position} {other.Transform.Rotation} {sleeper.IsSleeping} {other.IsSleeping} {World.NativeSteps}");
+            }
+            Seconds(4);
+            Assert.True(sleeper.IsSleeping && other.IsSleeping, "the boxes sleep");
+            Mark("asleep");
+
+            // A sleeper's velocity set by hand, too small to wake it, shows in the next contacts.
+            sleeper.Velocity = new Vector3(5e-9f, 0, 0);
+            Mark("nudged");
+            // Moved by hand while asleep, it wakes and falls back.
+            sleeper.Transform.Position += new Vector3(0, 0.5f, 0);
+            Mark("lifted");
+            Assert.True(sleeper.Transform.Position.Y < 0.55f, $"fell back: {sleeper.Transform.Position}");
+            Seconds(3);
+            // A kinematic body moved into a sleeper, and a static one moved by the game.
+            pusher.MovePosition(new Vector3(3, 0.5f, 1.05f));
+            Mark("pushed");
+            wall.Transform.Position = new Vector3(-0.9f, 0.5f, 0);
+            Mark("wall");
+            Seconds(3);
+            other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            Mark("turned");
+            // A kinematic body let go the step after it was moved falls, settles and leaves the world still again.
+            pusher.MovePosition(new Vector3(3, 0.5f, 1.06f));
+            Seconds(Step);
+            pusher.IsKinematic = false;
+            Seconds(5);
+            Assert.True(pusher.IsSleeping, $"the released body settles: {pusher.Transform.Position}");
+            Mark("released");
+            var quietBefore = World.QuietStepCount;
+            Seconds(2);
+            Mark("end");
+            if (quiet)
+                Assert.True(World.QuietStepCount - quietBefore > 90, $"{World.QuietStepCount - quietBefore} of 100 steps quiet at the end");
+            return ([.. lines, .. tape.Lines, .. otherTape.Lines], World.QuietStepCount);
+        }
+    }
+
     private sealed class Scenario : PhysicsTest
     {
         public List<string> Play(bool reuse)
