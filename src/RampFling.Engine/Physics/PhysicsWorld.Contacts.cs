@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
             var used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (used == 0)
                 continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)
+            if (!shapeOwners.TryGet(cd.Key.Key1, out var c1) || !shapeOwners.TryGet(cd.Key.Key2, out var c2) || c1 == c2)
                 continue;
             var key = PairKey(c1.Id, c2.Id);
             if (!contactPairs.TryGetValue(key, out var pair))

@@ -37,11 +37,9 @@ public sealed partial class PhysicsWorld
             return false;
         // The list itself goes with the body, its owners forgotten here; the collider keeps an empty one.
         var shapes = c.Shapes;
+        shapeOwners.Remove(shapes);
         foreach (var s in shapes)
-        {
             ((MeshTriangleShape)s).Owner = parkedOwner;
-            shapeOwners.Remove(s.ShapeId);
-        }
         c.Shapes = [];
         sb.Tag = parkedOwner;
         parked.Add(new ParkedMesh(mesh, sb, shapes, (Vector3)sb.Position, (Quaternion)sb.Orientation, c.SyncedScale, StepCount));
@@ -70,10 +68,8 @@ public sealed partial class PhysicsWorld
             sb.Restitution = c.Bounciness;
             c.Shapes = p.Shapes;
             foreach (var s in p.Shapes)
-            {
                 ((MeshTriangleShape)s).Owner = c;
-                shapeOwners[s.ShapeId] = c;
-            }
+            shapeOwners.Add(p.Shapes, c);
             c.StaticBody = sb;
             c.SyncedVersion = t.ChangeVersion;
             c.SyncedScale = scale;

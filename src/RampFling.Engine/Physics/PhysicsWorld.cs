@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<RigidBodyShape> shapeScratch = [];
-    private readonly Dictionary<ulong, Collider> shapeOwners = [];
+    private readonly ShapeOwnerMap shapeOwners = new();
     private int nextId = 1;
     private float dampingStep = 0.02f;
     private bool depthsDirty;
@@ -486,15 +486,13 @@ public sealed partial class PhysicsWorld : IDisposable
         contactInputs++;
         c.Shapes.Clear();
         c.Shapes.AddRange(shapeScratch);
-        foreach (var s in shapeScratch)
-            shapeOwners[s.ShapeId] = c;
+        shapeOwners.Add(c.Shapes, c);
     }
 
     private void ForgetShapes(Collider c)
     {
         contactInputs++;
-        foreach (var s in c.Shapes)
-            shapeOwners.Remove(s.ShapeId);
+        shapeOwners.Remove(c.Shapes);
         if (c.Body?.Native is { } nb)
         {
             foreach (var s in c.Shapes)
