@@ -42,11 +42,17 @@ internal sealed unsafe partial class RaylibRenderer
         public int Count;
         public bool Indexed;
         public int Triangles;
+
+        /// <summary>Every vertex colour has full alpha.</summary>
+        public bool Opaque;
     }
 
     private sealed class GpuTexture
     {
         public Texture2D Texture;
+
+        /// <summary>Every pixel has full alpha.</summary>
+        public bool Opaque;
         public int Version;
         public int LastUsed;
     }
@@ -75,7 +81,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < pieces.Length; i++)
         {
             var piece = pieces[i];
-            var m = Upload(piece);
+            var m = Upload(piece, out var opaque);
             var (center, radius) = piece.BoundingSphere;
             var indexed = piece.VertexCount <= ushort.MaxValue;
             parts[i] = new GpuPart
@@ -86,6 +92,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Indexed = indexed,
                 Count = indexed ? piece.Triangles.Length : m.VertexCount,
                 Triangles = piece.TriangleCount,
+                Opaque = opaque,
             };
         }
         return parts;
@@ -98,11 +105,13 @@ internal sealed unsafe partial class RaylibRenderer
         gpu.Parts = [];
     }
 
-    private Texture2D Gpu(EngineTexture texture)
+    private Texture2D Gpu(EngineTexture texture) => GpuEntry(texture).Texture;
+
+    private GpuTexture GpuEntry(EngineTexture texture)
     {
         if (!textures.TryGetValue(texture, out var gpu))
         {
-            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version, Opaque = IsOpaque(texture) };
             textures.Add(texture, gpu);
         }
         else if (gpu.Version != texture.Version)
@@ -110,9 +119,21 @@ internal sealed unsafe partial class RaylibRenderer
             UnloadTexture(gpu.Texture);
             gpu.Texture = Upload(texture);
             gpu.Version = texture.Version;
+            gpu.Opaque = IsOpaque(texture);
         }
         gpu.LastUsed = frame;
-        return gpu.Texture;
+        return gpu;
+    }
+
+    private static bool IsOpaque(EngineTexture texture)
+    {
+        var pixels = texture.Pixels;
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     private static Texture2D Upload(EngineTexture texture)
@@ -126,8 +147,9 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // raylib indexes with 16 bits; a larger mesh is uploaded as a plain triangle list.
-    private static RlMesh Upload(EngineMesh mesh)
+    private static RlMesh Upload(EngineMesh mesh, out bool opaque)
     {
+        opaque = true;
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var count = indexed ? mesh.VertexCount : mesh.Triangles.Length;
         var m = new RlMesh
@@ -158,6 +180,7 @@ internal sealed unsafe partial class RaylibRenderer
             m.Colors[(i * 4) + 1] = g;
             m.Colors[(i * 4) + 2] = b;
             m.Colors[(i * 4) + 3] = a;
+            opaque &= a == 255;
         }
         if (indexed)
         {
