@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RampFling.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -127,10 +128,12 @@ internal sealed unsafe partial class RaylibRenderer
 
     private static bool IsOpaque(EngineTexture texture)
     {
-        var pixels = texture.Pixels;
-        for (var i = 3; i < pixels.Length; i += 4)
+        // Four bytes a pixel, alpha last: the top byte of each little-endian word.
+        var words = MemoryMarshal.Cast<byte, uint>(texture.Pixels);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        foreach (var w in words)
         {
-            if (pixels[i] != 255)
+            if ((w & alpha) != alpha)
                 return false;
         }
         return true;
