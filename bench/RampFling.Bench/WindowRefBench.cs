@@ -244,6 +244,11 @@ internal static class WindowRefBench
             Rlgl.SetUniform(u.Location, &v, (int)u.Type, 1);
         }
         Rlgl.SetUniformMatrix(c.LocLightViewProjection, c.LightViewProjection);
+        Rlgl.EnableShader(c.FogFillShader);
+        var fogColor = c.FogFillColor;
+        Rlgl.SetUniform(c.LocFogFillColor, &fogColor, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.EnableShader(c.LitShader);
+        var fogFill = false;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(c.WhiteTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -256,6 +261,17 @@ internal static class WindowRefBench
         var materials = CollectionsMarshal.AsSpan(c.Materials);
         foreach (ref readonly var d in CollectionsMarshal.AsSpan(c.LitDraws))
         {
+            if (d.FogFill != fogFill)
+            {
+                fogFill = d.FogFill;
+                Rlgl.EnableShader(fogFill ? c.FogFillShader : c.LitShader);
+            }
+            if (d.FogFill)
+            {
+                Rlgl.SetUniformMatrix(c.LocFogFillMvp, d.Mvp);
+                DrawArray(d.Vao, d.Count, d.Indexed);
+                continue;
+            }
             if (d.Blended && !blended)
             {
                 blended = true;

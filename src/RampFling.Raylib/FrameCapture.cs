@@ -16,6 +16,15 @@ public sealed class FrameCapture
 
     public uint DepthShader { get; internal set; }
 
+    /// <summary>Draws the fog's colour; used by the lit draws marked <see cref="CapturedLitDraw.FogFill"/>.</summary>
+    public uint FogFillShader { get; internal set; }
+
+    public int LocFogFillMvp { get; internal set; }
+
+    public int LocFogFillColor { get; internal set; }
+
+    public Vector3 FogFillColor { get; internal set; }
+
     public uint WhiteTexture { get; internal set; }
 
     public Font Font { get; internal set; }
@@ -84,9 +93,12 @@ public readonly record struct CapturedMaterial(Vector4 Color, Vector4 Uv, Vector
 /// <summary>A vertex array drawn whole; <see cref="Mvp"/> as sent.</summary>
 public readonly record struct CapturedMeshDraw(uint Vao, int Count, bool Indexed, Matrix4x4 Mvp);
 
-/// <summary>A lit draw; the matrices as sent to the shader. Blended draws come last, with no depth writes.</summary>
+/// <summary>
+/// A lit draw; the matrices as sent to the shader. Blended draws come last, with no depth writes. A
+/// <see cref="FogFill"/> draw goes through the fog-fill shader with its <see cref="Mvp"/> alone.
+/// </summary>
 public readonly record struct CapturedLitDraw(uint Vao, int Count, bool Indexed, uint Texture, bool Shadowed, int Material,
-    Matrix4x4 Model, Matrix4x4 Normal, Matrix4x4 Mvp, bool Blended);
+    Matrix4x4 Model, Matrix4x4 Normal, Matrix4x4 Mvp, bool Blended, bool FogFill = false);
 
 /// <summary>A quad in world space (particles, labels); quads of one <see cref="Group"/> share one batch and blend mode.</summary>
 public readonly record struct CapturedQuad(int Group, BlendMode Blend, uint Texture, Vector3 A, Vector3 B, Vector3 C, Vector3 D,

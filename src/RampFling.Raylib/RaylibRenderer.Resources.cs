@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RampFling.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -42,11 +43,17 @@ internal sealed unsafe partial class RaylibRenderer
         public int Count;
         public bool Indexed;
         public int Triangles;
+
+        /// <summary>Every vertex colour has full alpha.</summary>
+        public bool Opaque;
     }
 
     private sealed class GpuTexture
     {
         public Texture2D Texture;
+
+        /// <summary>Every pixel has full alpha.</summary>
+        public bool Opaque;
         public int Version;
         public int LastUsed;
     }
@@ -75,7 +82,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < pieces.Length; i++)
         {
             var piece = pieces[i];
-            var m = Upload(piece);
+            var m = Upload(piece, out var opaque);
             var (center, radius) = piece.BoundingSphere;
             var indexed = piece.VertexCount <= ushort.MaxValue;
             parts[i] = new GpuPart
@@ -86,6 +93,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Indexed = indexed,
                 Count = indexed ? piece.Triangles.Length : m.VertexCount,
                 Triangles = piece.TriangleCount,
+                Opaque = opaque,
             };
         }
         return parts;
@@ -98,11 +106,13 @@ internal sealed unsafe partial class RaylibRenderer
         gpu.Parts = [];
     }
 
-    private Texture2D Gpu(EngineTexture texture)
+    private Texture2D Gpu(EngineTexture texture) => GpuEntry(texture).Texture;
+
+    private GpuTexture GpuEntry(EngineTexture texture)
     {
         if (!textures.TryGetValue(texture, out var gpu))
         {
-            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version };
+            gpu = new GpuTexture { Texture = Upload(texture), Version = texture.Version, Opaque = IsOpaque(texture) };
             textures.Add(texture, gpu);
         }
         else if (gpu.Version != texture.Version)
@@ -110,9 +120,23 @@ internal sealed unsafe partial class RaylibRenderer
             UnloadTexture(gpu.Texture);
             gpu.Texture = Upload(texture);
             gpu.Version = texture.Version;
+            gpu.Opaque = IsOpaque(texture);
         }
         gpu.LastUsed = frame;
-        return gpu.Texture;
+        return gpu;
+    }
+
+    private static bool IsOpaque(EngineTexture texture)
+    {
+        // Four bytes a pixel, alpha last: the top byte of each little-endian word.
+        var words = MemoryMarshal.Cast<byte, uint>(texture.Pixels);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        foreach (var w in words)
+        {
+            if ((w & alpha) != alpha)
+                return false;
+        }
+        return true;
     }
 
     private static Texture2D Upload(EngineTexture texture)
@@ -126,8 +150,9 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // raylib indexes with 16 bits; a larger mesh is uploaded as a plain triangle list.
-    private static RlMesh Upload(EngineMesh mesh)
+    private static RlMesh Upload(EngineMesh mesh, out bool opaque)
     {
+        opaque = true;
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var count = indexed ? mesh.VertexCount : mesh.Triangles.Length;
         var m = new RlMesh
@@ -158,6 +183,7 @@ internal sealed unsafe partial class RaylibRenderer
             m.Colors[(i * 4) + 1] = g;
             m.Colors[(i * 4) + 2] = b;
             m.Colors[(i * 4) + 3] = a;
+            opaque &= a == 255;
         }
         if (indexed)
         {

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 
 namespace RampFling.Raylib;
 
-/// <summary>What the last frame drew: mesh draws in the camera passes and the shadow map, their triangles, and the pieces culled.</summary>
-public readonly record struct RenderStats(int Draws, int ShadowDraws, int Triangles, int Culled);
+/// <summary>What the last frame drew: mesh draws in the camera passes and the shadow map, their triangles, the pieces culled, and the draws the fog covered whole.</summary>
+public readonly record struct RenderStats(int Draws, int ShadowDraws, int Triangles, int Culled, int FogFilled = 0);
 
 /// <summary>
 /// The 3D passes. Each frame the renderers' pieces are culled against the view (and against the shadow map's
@@ -41,6 +41,8 @@ internal sealed unsafe partial class RaylibRenderer
     private int blendedCount;
     private uint boundTexture;
     private bool boundShadowMap;
+    private bool boundFogFill;
+    private FogCover fogCover;
     private Matrix4x4 shadowView;
     private bool shadowsThisFrame;
     private int shadowWrite;
@@ -54,6 +56,7 @@ internal sealed unsafe partial class RaylibRenderer
     private int shadowDraws;
     private int triangles;
     private int culled;
+    private int fogFilled;
     private int recordedMaterial;
     private bool drawingBlended;
 
@@ -69,11 +72,14 @@ internal sealed unsafe partial class RaylibRenderer
         public uint Texture;
         public float Distance;
         public bool Shadowed;
+
+        /// <summary>Drawn by the fog-fill shader: opaque, and the fog covers it whole.</summary>
+        public bool Fogged;
     }
 
-    private void BeginStats() => draws = shadowDraws = triangles = culled = 0;
+    private void BeginStats() => draws = shadowDraws = triangles = culled = fogFilled = 0;
 
-    private void EndStats() => LastStats = new RenderStats(draws, shadowDraws, triangles, culled);
+    private void EndStats() => LastStats = new RenderStats(draws, shadowDraws, triangles, culled, fogFilled);
 
     private void DrawCamera(Camera cam, RenderWorld world, bool first)
     {
@@ -137,6 +143,7 @@ internal sealed unsafe partial class RaylibRenderer
             Rlgl.ClearScreenBuffers();
 
         SetSceneUniforms(cam, light, lightVP);
+        fogCover = FogFill ? new FogCover(cam) : default;
         Collect(new Frustum(cam, aspect, height), world, cam.Transform.Position);
         var viewProj = view * proj;
         BeginLitPass();
@@ -177,7 +184,18 @@ internal sealed unsafe partial class RaylibRenderer
             var model = r.Transform.LocalToWorldMatrix;
             var scale = MaxScale(model);
             var material = r.SharedMaterial;
-            var texture = material.MainTexture is { } t ? Gpu(t).Id : white.Id;
+            var opaqueSurface = !material.Transparent && material.Color.ToBytes().A == 255;
+            uint texture;
+            if (material.MainTexture is { } t)
+            {
+                var entry = GpuEntry(t);
+                texture = entry.Texture.Id;
+                opaqueSurface &= entry.Opaque;
+            }
+            else
+            {
+                texture = white.Id;
+            }
             var parts = gpu.Parts;
             for (var p = 0; p < parts.Length; p++)
             {
@@ -197,6 +215,7 @@ internal sealed unsafe partial class RaylibRenderer
                     Texture = texture,
                     Distance = Vector3.DistanceSquared(center, camPos),
                     Shadowed = shadowsThisFrame && InShadowBox(center, radius),
+                    Fogged = opaqueSurface && parts[p].Opaque && fogCover.Covers(center, radius),
                 };
                 if (material.Transparent)
                     Append(ref blended, ref blendedCount, item);
@@ -222,6 +241,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.ActiveTextureSlot(0);
         SetShadowStrength(0);
         boundShadowMap = false;
+        boundFogFill = false;
         boundTexture = 0;
         boundMaterial = null;
     }
@@ -241,6 +261,24 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawLit(in DrawItem item, in Matrix4x4 viewProj)
     {
+        if (item.Fogged != boundFogFill)
+        {
+            boundFogFill = item.Fogged;
+            Rlgl.EnableShader(boundFogFill ? fogFill.Id : lit.Id);
+        }
+        if (item.Fogged)
+        {
+            // The fog's colour whatever the surface: only the position matters.
+            ref readonly var fogged = ref item.Gpu.Parts[item.Part];
+            var mvp = Matrix4x4.Transpose(item.Model * viewProj);
+            Rlgl.SetUniformMatrix(locFogFillMvp, mvp);
+            Draw(in fogged);
+            draws++;
+            fogFilled++;
+            recording?.LitDraws.Add(new CapturedLitDraw(fogged.Mesh.VaoId, fogged.Count, fogged.Indexed, item.Texture, item.Shadowed, -1,
+                Matrix4x4.Identity, Matrix4x4.Identity, mvp, drawingBlended, FogFill: true));
+            return;
+        }
         if (item.Shadowed != boundShadowMap)
         {
             boundShadowMap = item.Shadowed;
@@ -332,6 +370,7 @@ internal sealed unsafe partial class RaylibRenderer
         SetShaderValue(lit, locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4);
         SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
+        SetShaderValue(fogFill, locFogFillColor, Rgb(fog), ShaderUniformDataType.Vec3);
         if (recording is { } rec)
         {
             rec.SceneUniforms.Add(new CapturedUniform(locLightDir, new Vector4(dir, 0), ShaderUniformDataType.Vec3));
@@ -342,6 +381,7 @@ internal sealed unsafe partial class RaylibRenderer
             rec.SceneUniforms.Add(new CapturedUniform(locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4));
             rec.SceneUniforms.Add(new CapturedUniform(locFogRange, new Vector4(cam.FogStart, cam.FogEnd, cam.FogHeightFalloff, FogFloor), ShaderUniformDataType.Vec4));
             rec.LightViewProjection = Matrix4x4.Transpose(lightVP);
+            rec.FogFillColor = Rgb(fog);
         }
     }
 
@@ -440,6 +480,49 @@ internal sealed unsafe partial class RaylibRenderer
                 return false;
             // Too far to cover a pixel: a speck the fog would hide anyway.
             return p.Z <= r || r * pixelsPerUnitAtOne >= MinPixelRadius * p.Z;
+        }
+    }
+
+    /// <summary>
+    /// Whether the lit shader's fog covers a sphere whole, so that every point of it comes out the fog's colour. The
+    /// fog thins with height: the sphere's top sees it thinnest, and its near side is nearest.
+    /// </summary>
+    private readonly struct FogCover
+    {
+        private readonly Vector3 eye;
+        private readonly float eyeHeight;
+        private readonly float end;
+        private readonly float falloff;
+        private readonly bool on;
+
+        public FogCover(Camera cam)
+        {
+            eye = cam.Transform.Position;
+            eyeHeight = MathF.Max(eye.Y, 0);
+            // A hair past the end, against the shader's rounding.
+            end = cam.FogEnd * 1.001f;
+            falloff = cam.FogHeightFalloff;
+            on = cam.FogEnabled && cam.FogEnd - cam.FogStart >= 0.001f && cam.FogEnd > 0;
+        }
+
+        public bool Covers(Vector3 center, float radius)
+        {
+            if (!on)
+                return false;
+            var d = Vector3.Distance(center, eye) - radius;
+            if (d < end * FogFloor)
+                return false;
+            if (falloff > 0)
+            {
+                // The shader's mean density along the ray, from the eye to the sphere's top.
+                var top = MathF.Max(center.Y + radius, 0);
+                var dy = eyeHeight - top;
+                var a = MathF.Exp(-top / falloff);
+                var b = MathF.Exp(-eyeHeight / falloff);
+                var thinned = MathF.Abs(dy) < 0.5f ? 0.5f * (a + b) : falloff * (a - b) / dy;
+                d *= (thinned * (1 - FogFloor)) + FogFloor;
+            }
+            return d >= end;
         }
     }
 }

@@ -24,6 +24,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private readonly RaylibFont font;
     private readonly Shader lit;
     private readonly Shader depth;
+    private readonly Shader fogFill;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
     // Two shadow maps, written in turn: the first camera samples the one drawn the frame before, so the
@@ -31,7 +32,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     private readonly RenderTexture2D[] shadowTargets = new RenderTexture2D[2];
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locViewPos, locFog, locFogRange;
     private readonly int locUv, locEmission, locSurface, locLightVP, locShadowParams, locShadowMap;
-    private readonly int locMvp, locModel, locNormal, locColor, locDepthMvp;
+    private readonly int locMvp, locModel, locNormal, locColor, locDepthMvp, locFogFillMvp, locFogFillColor;
     private int frame;
     private bool sceneChanged;
     private bool disposed;
@@ -46,7 +47,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         font = RaylibFont.Load();
         lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!IsShaderValid(lit) || !IsShaderValid(depth))
+        fogFill = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.FogFragment);
+        if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(fogFill))
             throw new InvalidOperationException("The lit shader did not compile; the graphics driver may lack OpenGL 3.3.");
         locLightDir = GetShaderLocation(lit, "lightDir");
         locLightColor = GetShaderLocation(lit, "lightColor");
@@ -72,6 +74,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         locNormal = lit.Locs[(int)ShaderLocationIndex.MatrixNormal];
         locColor = lit.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         locDepthMvp = depth.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locFogFillMvp = fogFill.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locFogFillColor = GetShaderLocation(fogFill, "fogColor");
         // The surface's texture on unit 0, the shadow map on unit 1, for the renderer's lifetime.
         SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         SetShaderValue(lit, locShadowMap, 1, ShaderUniformDataType.Int);
@@ -91,6 +95,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
 
     /// <summary>Sun shadows from a shadow map. Default value: true when the driver supports it.</summary>
     public bool ShadowsEnabled { get; set; }
+
+    /// <summary>
+    /// Opaque pieces the fog covers whole are drawn in the fog's colour by a shader without lighting, which gives
+    /// the same pixels for less work. Default value: true.
+    /// </summary>
+    public bool FogFill { get; set; } = true;
 
     public void Render(GameEngine e)
     {
@@ -132,6 +142,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
             Cameras = RenderWorld.Of(e).Cameras.Count,
             LitShader = lit.Id,
             DepthShader = depth.Id,
+            FogFillShader = fogFill.Id,
+            LocFogFillMvp = locFogFillMvp,
+            LocFogFillColor = locFogFillColor,
             WhiteTexture = white.Id,
             Font = font.Font,
             LocModel = locModel,
@@ -177,6 +190,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         UnloadTexture(softDot);
         UnloadShader(lit);
         UnloadShader(depth);
+        UnloadShader(fogFill);
         font.Dispose();
     }
 

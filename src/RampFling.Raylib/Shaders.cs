@@ -112,6 +112,18 @@ internal static class Shaders
         }
         """;
 
+    // What the lit shader gives an opaque surface the fog covers whole: the fog's colour, with none of the
+    // lighting's inputs, so a software rasteriser sets up and shades far less per triangle.
+    public const string FogFragment = """
+        #version 330
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fogColor, 1.0);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

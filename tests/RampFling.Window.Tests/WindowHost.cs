@@ -22,7 +22,9 @@ internal static class WindowHost
             "No display: window tests need DISPLAY (run them under xvfb-run -a).");
 
     /// <summary>Runs <paramref name="frames"/> frames of the scene and returns the screenshot's pixels (RGBA, rows top to bottom).</summary>
-    public static (int Width, int Height, byte[] Rgba) Run(string sceneName, Action<Scene> build, int frames, int width = 640, int height = 360)
+    /// <remarks><paramref name="opened"/> sees the window once it is open, before the scene loads.</remarks>
+    public static (int Width, int Height, byte[] Rgba) Run(string sceneName, Action<Scene> build, int frames, int width = 640, int height = 360,
+        Action<RaylibWindow, GameEngine>? opened = null)
     {
         Log.ConsoleWriter = null;
         var shot = Path.Combine(Path.GetTempPath(), $"rampfling-window-{Guid.NewGuid():N}.png");
@@ -32,6 +34,7 @@ internal static class WindowHost
             {
                 engine.Scenes.Register(sceneName, build);
                 using var window = RaylibWindow.Open(engine, new WindowSettings { Width = width, Height = height, ScreenshotPath = shot, MaxFrames = frames });
+                opened?.Invoke(window, engine);
                 engine.Scenes.LoadSceneNow(sceneName);
                 for (var frame = 1; frame <= frames && !window.ShouldClose; frame++)
                 {

@@ -57,6 +57,63 @@ public class WindowTests
             Assert.True(merged[((((h * 3) / 4) * w) + x) * 4 + 1] > 150, $"no ground at x {x}, three quarters down");
     }
 
+    [SkippableFact]
+    public void Pieces_the_fog_covers_whole_come_out_the_same_from_the_fog_fill_shader()
+    {
+        WindowHost.SkipWithoutDisplay();
+        using var hold = WindowHost.HoldDisplay();
+        var filled = 0;
+        var (w, h, lit) = WindowHost.Run("Fog", BuildFog, frames: 3, opened: (_, e) => ((RaylibRenderer)e.Renderer).FogFill = false);
+        var (_, _, fill) = WindowHost.Run("Fog", BuildFog, frames: 3, opened: (window, e) => e.FrameEnded += _ => filled = window.RenderStats.FogFilled);
+
+        Assert.True(filled > 10, $"only {filled} draws were fog-filled");
+        var differing = 0;
+        for (var i = 0; i < lit.Length; i += 4)
+        {
+            if (lit[i] != fill[i] || lit[i + 1] != fill[i + 1] || lit[i + 2] != fill[i + 2])
+                differing++;
+        }
+        Assert.True(differing == 0, $"{differing} of {w * h} pixels differ with the fog-fill shader");
+    }
+
+    // A long lit ground and posts out to 3 km under the game's height-thinned fog; a tall tower whose top the fog
+    // does not cover; and two fogged boxes in the sky whose alpha lets the sky through.
+    private static void BuildFog(Scene scene)
+    {
+        var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 30, 0);
+        cam.Transform.Rotation = EulerMath.FromEuler(new Vector3(4, 0, 0));
+        cam.FarClip = 6000;
+        cam.FogEnabled = true;
+        cam.FogColor = new Color(0.55f, 0.5f, 0.45f);
+        cam.FogStart = 120;
+        cam.FogEnd = 900;
+        cam.FogHeightFalloff = 120;
+        var sun = scene.CreateGameObject("Sun");
+        sun.Transform.Rotation = EulerMath.FromEuler(new Vector3(50, -30, 0));
+        sun.AddComponent<DirectionalLight>();
+        var ground = scene.CreateGameObject("Ground");
+        ground.Transform.Position = new Vector3(0, 0, 2000);
+        var floor = ground.AddComponent<MeshRenderer>();
+        floor.Mesh = Primitives.Plane(600, 4000, 80, new Color(0.3f, 0.7f, 0.25f));
+        floor.SharedMaterial = new Material("Ground");
+        var painted = new Material("Painted");
+        for (var z = 150; z <= 3000; z += 75)
+            Place(scene, new Vector3((z / 75 % 2 == 0 ? -1 : 1) * 40, 4, z), new Vector3(6, 8, 6), Color.Red, painted);
+        Place(scene, new Vector3(0, 100, 1100), new Vector3(20, 200, 20), Color.White, painted);
+        Place(scene, new Vector3(-60, 90, 1500), new Vector3(40, 40, 40), Color.White, new Material { Color = new Color(1, 1, 1, 0.5f) });
+        Place(scene, new Vector3(60, 110, 1600), new Vector3(40, 40, 40), new Color(0.2f, 0.2f, 1, 0.5f), painted);
+    }
+
+    private static void Place(Scene scene, Vector3 position, Vector3 size, Color color, Material material)
+    {
+        var go = scene.CreateGameObject("Post");
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box(size, color);
+        r.SharedMaterial = material;
+    }
+
     private static void BuildProps(Scene scene, bool merge)
     {
         var cam = scene.CreateGameObject("Camera").AddComponent<Camera>();
